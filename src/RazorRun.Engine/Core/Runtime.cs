@@ -1,0 +1,377 @@
+namespace RazorRun.Engine;
+
+/// <summary>
+/// One running game: the clock, input, scenes, physics, tweens, store, log, random source and the outside services.
+/// A backend feeds input and calls <see cref="Tick"/> once per frame; tests build one, step it and throw it away.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    private readonly HookList _update = new(static c => c.UpdateSlot, static (c, s) => c.UpdateSlot = s);
+    private readonly HookList _late = new(static c => c.LateUpdateSlot, static (c, s) => c.LateUpdateSlot = s);
+    private readonly HookList _fixed = new(static c => c.FixedUpdateSlot, static (c, s) => c.FixedUpdateSlot = s);
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<SceneObject> _scratchObjects = new();
+    private (string? Name, int Index)? _pendingLoad;
+    private int _nextObjectId;
+    private bool _inFrame;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = new Log();
+        if (options.LogSinks != null) foreach (var s in options.LogSinks) Log.AddSink(s);
+        Time = new Clock();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Input = new InputFrame();
+        Random = new RandomSource(options.Seed);
+        Store = options.Store ?? new PersistentStore();
+        Haptics = options.Haptics ?? new RecordingHaptics();
+        Analytics = options.Analytics ?? new RecordingAnalytics();
+        Audio = options.Audio ?? new RecordingAudio();
+        Scenes = new SceneCatalog();
+        Calls = new DelayedCalls(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        ActiveScene = new Scene(this, "Empty", -1) { HooksRunning = true };
+        _current = this;
+    }
+
+    /// <summary>The runtime whose frame is running on this thread (the last one created or ticked).</summary>
+    public static Runtime? Current => _current;
+
+    public Clock Time { get; }
+    public ScreenInfo Screen { get; }
+    public InputFrame Input { get; }
+    public Log Log { get; }
+    public RandomSource Random { get; }
+    public PersistentStore Store { get; }
+    public IHaptics Haptics { get; }
+    public IAnalytics Analytics { get; }
+    public IAudioOut Audio { get; }
+    public SceneCatalog Scenes { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    internal DelayedCalls Calls { get; }
+    internal RoutineRunner Routines { get; }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene finished loading (all hooks of the load have run).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Number of components with a frame hook, for the overlay and benchmarks.</summary>
+    public int UpdateHookCount => _update.Count;
+
+    /// <summary>A per-runtime service created on first use (render lists, pools and the like).</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        _services[typeof(T)] = created;
+        if (created is IRuntimeService rs) rs.Attach(this);
+        return created;
+    }
+
+    public bool TryGetService<T>(out T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) { service = (T)s; return true; }
+        service = null!;
+        return false;
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds: physics steps, frame hooks, calls, routines, tweens, late hooks, end of frame.</summary>
+    public void Tick(float unscaledDeltaTime)
+    {
+        _current = this;
+        _inFrame = true;
+        try
+        {
+            Time.BeginFrame(unscaledDeltaTime);
+            Input.Latch();
+            RunPendingStarts();
+
+            int steps = 0;
+            float step = Time.FixedDeltaTime;
+            while (Time.Accumulator >= step - 1e-6f && steps < Time.MaxFixedStepsPerFrame)
+            {
+                Time.InFixedStep = true;
+                try
+                {
+                    _fixed.Run(this, Hook.FixedUpdate);
+                    Routines.StepFixed();
+                    Physics.Step(step);
+                }
+                finally { Time.InFixedStep = false; }
+                Time.Accumulator -= step;
+                Time.AdvanceFixed();
+                steps++;
+                RunPendingStarts();
+            }
+            if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator > step) Time.Accumulator = step;
+
+            RunPendingStarts();
+            _update.Run(this, Hook.Update);
+            Calls.Run();
+            Routines.StepFrame();
+            Tweens.Update();
+            _late.Run(this, Hook.LateUpdate);
+            EndOfFrame();
+        }
+        finally
+        {
+            _inFrame = false;
+            Input.EndFrame();
+            Time.EndFrame();
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        FlushDestroys();
+        if (_pendingLoad is { } load)
+        {
+            _pendingLoad = null;
+            LoadNow(load.Name, load.Index);
+            FlushDestroys();
+        }
+        Store.FlushIfDirty();
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c.StartQueued = false;
+            if (c.Started || !c.Live) continue;
+            c.Started = true;
+            CallHook(c, Hook.Start);
+        }
+        _pendingStart.Clear();
+    }
+
+    internal void QueueStart(Component c)
+    {
+        c.StartQueued = true;
+        _pendingStart.Add(c);
+    }
+
+    internal void Register(Component c)
+    {
+        var h = c.HookSet;
+        if ((h & HookSet.Update) != 0) _update.Add(c);
+        if ((h & HookSet.LateUpdate) != 0) _late.Add(c);
+        if ((h & HookSet.FixedUpdate) != 0) _fixed.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _update.Remove(c);
+        _late.Remove(c);
+        _fixed.Remove(c);
+    }
+
+    internal void OnComponentAdded(Component c) { }
+
+    internal int NextObjectId() => ++_nextObjectId;
+
+    internal void CallHook(Component c, Hook hook)
+    {
+        try
+        {
+            c.RunHook(hook);
+        }
+        catch (Exception e)
+        {
+            ReportHookError(c, HookNames[(int)hook], e);
+        }
+    }
+
+    /// <summary>Runs an arbitrary hook body for a component with the same error isolation as the lifecycle hooks.</summary>
+    public void Dispatch<TArg>(Component c, Action<Component, TArg> hook, TArg arg, string hookName)
+    {
+        try { hook(c, arg); }
+        catch (Exception e) { ReportHookError(c, hookName, e); }
+    }
+
+    private static readonly string[] HookNames = Enum.GetNames<Hook>();
+
+    internal void ReportHookError(Component c, string hook, Exception e)
+    {
+        string path = c.IsAttached ? c.Object.Path : "(detached)";
+        Log.Error($"{c.GetType().Name}.{hook} threw on '{path}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    /// <summary>Calls the particles-stopped hook on every component of <paramref name="obj"/>.</summary>
+    public void SendParticlesStopped(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Live && (c.HookSet & HookSet.ParticlesStopped) != 0) CallHook(c, Hook.OnParticlesStopped);
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(SceneObject o)
+    {
+        _destroyObjects.Add(o);
+        if (!_inFrame) FlushDestroys();
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        _destroyComponents.Add(c);
+        if (!_inFrame) FlushDestroys();
+    }
+
+    private void FlushDestroys()
+    {
+        // Destroy hooks may destroy more; keep going until nothing is left.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++)
+            {
+                var c = _destroyComponents[i];
+                if (c.Destroyed || !c.IsAttached) continue;
+                if (c.Live) { c.Live = false; Unregister(c); CallHook(c, Hook.OnDisable); }
+                FinishComponent(c);
+                c.Object.RemoveComponentNow(c);
+            }
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++)
+            {
+                var o = _destroyObjects[i];
+                if (o.IsDestroyed) continue;
+                (o.Scene ?? ActiveScene).DestroyNow(o);
+            }
+            _destroyObjects.Clear();
+        }
+        ActiveScene.Compact();
+    }
+
+    internal void FinishComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.Awoken) CallHook(c, Hook.OnDestroy);
+        c.Destroyed = true;
+        c.Live = false;
+        Unregister(c);
+        Calls.Cancel(c, null);
+        Routines.StopAll(c);
+    }
+
+    // ---- scene loading ----
+
+    /// <summary>Asks for the scene at <paramref name="buildIndex"/> of the build list; it replaces the active scene at the end of the frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (Scenes.NameAt(buildIndex) == null)
+        {
+            Log.Error($"[SCENES] No scene at build index {buildIndex} (the build has {Scenes.SceneCount}).");
+            return;
+        }
+        _pendingLoad = (null, buildIndex);
+        if (!_inFrame) EndOfFrame();
+    }
+
+    /// <summary>Asks for a scene by name; it replaces the active scene at the end of the frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!SceneNames.IsSafe(name))
+        {
+            Log.Error($"[SCENES] '{name}' is not a valid scene name.");
+            return;
+        }
+        if (!Scenes.Exists(name))
+        {
+            Log.Error($"[SCENES] No scene called '{name}'.");
+            return;
+        }
+        _pendingLoad = (name, Scenes.IndexOf(name));
+        if (!_inFrame) EndOfFrame();
+    }
+
+    public bool IsLoadPending => _pendingLoad != null;
+
+    private void LoadNow(string? name, int index)
+    {
+        name ??= Scenes.NameAt(index)!;
+        var next = new Scene(this, name, index);
+        if (!Scenes.Build(name, next, Log))
+        {
+            Log.Error($"[SCENES] '{name}' was not loaded; staying in '{ActiveScene.Name}'.");
+            return;
+        }
+
+        var old = ActiveScene;
+        var kept = _scratchObjects;
+        kept.Clear();
+        old.CollectKept(kept);
+        foreach (var k in kept) old.RemoveForKeep(k);
+        old.DestroyAllExceptKept();
+        FlushDestroys();
+        _pendingStart.RemoveAll(static c => c.Destroyed);
+
+        ActiveScene = next;
+        foreach (var k in kept) next.AdoptKept(k);
+        Time.LevelLoadTime = Time.TimeExact;
+
+        // Creation and enable hooks for the new objects, in file order, once every object exists.
+        next.HooksRunning = true;
+        var roots = new List<SceneObject>();
+        next.GetRootObjects(roots);
+        foreach (var r in roots)
+            if (!kept.Contains(r)) LifecycleOps.RefreshTree(r);
+
+        // Level-loaded hooks: kept objects first (they were there before), then the new scene's.
+        var all = new List<SceneObject>();
+        next.GetObjects(all);
+        foreach (var o in all) if (kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
+        foreach (var o in all) if (!kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
+        kept.Clear();
+        SceneLoaded?.Invoke(next);
+    }
+
+    private void SendLevelLoaded(SceneObject o, int index)
+    {
+        if (o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Live || (c.HookSet & HookSet.LevelLoaded) == 0) continue;
+            try { c.RunLevelLoaded(index); }
+            catch (Exception e) { ReportHookError(c, "OnLevelLoaded", e); }
+        }
+    }
+
+    /// <summary>Saves the store and tears every object down (destroy hooks run).</summary>
+    public void Shutdown()
+    {
+        _current = this;
+        var roots = new List<SceneObject>();
+        ActiveScene.GetRootObjects(roots);
+        foreach (var r in roots) ActiveScene.DestroyNow(r);
+        ActiveScene.Compact();
+        Store.FlushIfDirty();
+    }
+
+    public void Dispose()
+    {
+        Physics.Dispose();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

@@ -1,0 +1,8 @@
+namespace RazorRun.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

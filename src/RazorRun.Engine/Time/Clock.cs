@@ -1,0 +1,63 @@
+namespace RazorRun.Engine;
+
+/// <summary>Frame and physics time of one runtime.</summary>
+public sealed class Clock
+{
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
+
+    /// <summary>Longest frame the game simulates; a stall beyond this slows the game instead of jumping it.</summary>
+    public float MaxDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    /// <summary>Scaled time of this frame, or the fixed step while physics step hooks run.</summary>
+    public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled time of this frame, whatever hook runs.</summary>
+    public float FrameDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be positive.");
+    }
+
+    /// <summary>Global time scale: 1 is normal speed, 0 pauses scaled time.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be zero or positive.");
+    }
+
+    /// <summary>Scaled game time since the runtime started.</summary>
+    public float Time => (float)_time;
+    public float UnscaledTime => (float)_unscaledTime;
+    public float FixedTime => (float)_fixedTime;
+    public float TimeSinceLevelLoad => (float)(_time - LevelLoadTime);
+
+    // Accumulated in double so long sessions keep millisecond precision.
+    private double _time, _unscaledTime, _fixedTime;
+    public int FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+
+    internal double LevelLoadTime;
+    internal double TimeExact => _time;
+    internal float Accumulator;
+
+    internal void BeginFrame(float unscaledDt)
+    {
+        if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
+        unscaledDt = MathF.Min(unscaledDt, MaxDeltaTime);
+        UnscaledDeltaTime = unscaledDt;
+        FrameDeltaTime = unscaledDt * _timeScale;
+        _unscaledTime += unscaledDt;
+        _time += FrameDeltaTime;
+        Accumulator += FrameDeltaTime;
+    }
+
+    internal void AdvanceFixed() => _fixedTime += _fixedDeltaTime;
+    internal void EndFrame() => FrameCount++;
+}

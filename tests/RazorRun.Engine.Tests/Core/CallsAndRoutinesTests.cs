@@ -1,0 +1,90 @@
+using RazorRun.Engine;
+
+namespace RazorRun.Engine.Tests.Core;
+
+public class CallsAndRoutinesTests
+{
+    private sealed class Caller : Component
+    {
+        public List<float> at = new();
+        public int ticks;
+        public void Fail() => at.Add(Time.Time);
+        private void Tick() => ticks++;
+        public IEnumerator<Wait> Steps(List<string> log)
+        {
+            log.Add("first");
+            yield return Wait.NextFrame;
+            log.Add("frame");
+            yield return Wait.FixedStep;
+            log.Add("fixed");
+            yield return Wait.Seconds(0.1f);
+            log.Add("seconds");
+        }
+    }
+
+    private static (HeadlessHost, Caller) Make()
+    {
+        var host = new HeadlessHost { FrameTime = 0.02f };
+        Caller c = null!;
+        host.LoadScene("s", s => c = s.CreateObject("o").AddComponent<Caller>());
+        return (host, c);
+    }
+
+    [Fact]
+    public void Delayed_and_repeating_calls_run_by_name_on_scaled_time()
+    {
+        var (host, c) = Make();
+        using var _ = host;
+        c.Invoke("Fail", 0.5f);
+        c.InvokeRepeating("Tick", 0.1f, 0.1f);
+        host.Step(24);
+        Assert.Empty(c.at);
+        host.Step(1);
+        Assert.Single(c.at);
+        Assert.Equal(0.5f, c.at[0], 3);
+        Assert.Equal(5, c.ticks);
+        host.Runtime.Time.TimeScale = 0.5f;
+        host.Step(10);
+        Assert.Equal(6, c.ticks);
+        c.CancelInvoke("Tick");
+        host.Step(20);
+        Assert.Equal(6, c.ticks);
+    }
+
+    [Fact]
+    public void Unknown_method_name_is_an_error_and_calls_die_with_their_component()
+    {
+        var (host, c) = Make();
+        using var _ = host;
+        c.Invoke("NoSuchMethod", 0f);
+        Assert.True(host.LogSink.Contains("no method 'NoSuchMethod'", LogLevel.Error));
+        c.Invoke("Fail", 0.1f);
+        host.Scene.Destroy(c);
+        host.Step(10);
+        Assert.Empty(c.at);
+    }
+
+    [Fact]
+    public void Routines_step_per_frame_per_physics_step_and_by_seconds_and_stop_on_destroy()
+    {
+        var (host, c) = Make();
+        using var _ = host;
+        var log = new List<string>();
+        c.StartRoutine(c.Steps(log));
+        Assert.Equal(new[] { "first" }, log);
+        host.Step();
+        Assert.Equal(new[] { "first", "frame" }, log);
+        host.Step();
+        Assert.Equal("fixed", log[^1]);
+        host.Step(4);
+        Assert.Equal("fixed", log[^1]);
+        host.Step(2);
+        Assert.Equal("seconds", log[^1]);
+
+        var log2 = new List<string>();
+        c.StartRoutine(c.Steps(log2));
+        c.Destroy(c.Object);
+        host.Step(20);
+        Assert.Equal(new[] { "first" }, log2);
+    }
+}
