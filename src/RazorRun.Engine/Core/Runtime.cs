@@ -65,6 +65,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after a scene finished loading (all hooks of the load have run).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised every frame after the physics steps and start hooks, right before the frame hooks (UI pointer handling runs here).</summary>
+    public event Action? BeforeUpdate;
+
+    /// <summary>Raised every frame after the late frame hooks, before the end of the frame.</summary>
+    public event Action? AfterLateUpdate;
+
     /// <summary>Number of components with a frame hook, for the overlay and benchmarks.</summary>
     public int UpdateHookCount => _update.Count;
 
@@ -120,11 +126,13 @@ public sealed class Runtime : IDisposable
             if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator > step) Time.Accumulator = step;
 
             RunPendingStarts();
+            BeforeUpdate?.Invoke();
             _update.Run(this, Hook.Update);
             Calls.Run();
             Routines.StepFrame();
             Tweens.Update();
             _late.Run(this, Hook.LateUpdate);
+            AfterLateUpdate?.Invoke();
             EndOfFrame();
         }
         finally
