@@ -1,0 +1,91 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Engine.Tests.Core;
+
+public class SpawnPoolAndEventTests
+{
+    private delegate void Handler();
+
+    private sealed class Publisher
+    {
+        public event Handler? Fired;
+        public void Raise() => Fired?.Invoke();
+    }
+
+    [Fact]
+    public void A_handler_that_unsubscribes_itself_during_a_raise_does_not_break_it()
+    {
+        var p = new Publisher();
+        var order = new List<int>();
+        Handler? second = null;
+        p.Fired += () => order.Add(1);
+        second = () => { order.Add(2); p.Fired -= second; };
+        p.Fired += second;
+        p.Fired += () => order.Add(3);
+        p.Raise();
+        p.Raise();
+        Assert.Equal(new[] { 1, 2, 3, 1, 3 }, order);
+        new Publisher().Raise();
+    }
+
+    [Fact]
+    public void Pool_reuses_recycled_copies_and_lists_the_spawned_ones()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("s", _ => { });
+        var pool = host.Runtime.Service<ObjectPool>();
+        var template = SceneObject.CreateTemplate("fx");
+        var a = pool.Spawn(template, Vector3.One, Quaternion.Identity);
+        var b = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(2, pool.CountSpawned(template));
+        pool.Recycle(a);
+        Assert.False(a.ActiveSelf);
+        var c = pool.Spawn(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        Assert.Same(a, c);
+        Assert.True(c.ActiveSelf);
+        Assert.Equal(new Vector3(5, 0, 0), c.Transform.Position);
+        var list = new List<SceneObject>();
+        pool.GetSpawned(template, list);
+        Assert.Equal(new[] { b, c }, list);
+
+        var stranger = host.Scene.CreateObject("stranger");
+        pool.Recycle(stranger);
+        host.Step();
+        Assert.True(stranger.IsDestroyed);
+    }
+
+    [Fact]
+    public void Adding_and_destroying_during_hooks_is_safe()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("s", s => { for (int i = 0; i < 5; i++) s.CreateObject("spawner" + i).AddComponent<Spawner>(); });
+        host.Step(10);
+        Assert.Equal(0, host.LogSink.Lines.Count(l => l.Level == LogLevel.Error));
+        // Every spawner made one child per frame and destroyed the previous one.
+        var kids = new List<SceneObject>();
+        host.Scene.GetObjects(kids);
+        Assert.Equal(10, kids.Count);
+    }
+
+    private sealed class Spawner : Component
+    {
+        private SceneObject? _last;
+        protected override void Update()
+        {
+            if (_last != null) Destroy(_last);
+            _last = Scene.CreateObject("kid");
+            _last.AddComponent<Spawner2>();
+        }
+    }
+
+    private sealed class Spawner2 : Component
+    {
+        protected override void Update() => Object.AddComponent<Spawner3>();
+    }
+
+    private sealed class Spawner3 : Component
+    {
+        protected override void Start() => Destroy(this);
+    }
+}
