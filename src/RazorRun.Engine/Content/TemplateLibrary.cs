@@ -1,0 +1,116 @@
+using System.Text.Json;
+
+namespace RazorRun.Engine;
+
+/// <summary>
+/// Spawnable object trees from content/templates/NAME.json, loaded on first use into detached template objects
+/// (they never run hooks; game code copies them with <see cref="Scene.Instantiate(SceneObject)"/>). Cached per runtime.
+/// </summary>
+public sealed class TemplateLibrary : IRuntimeService
+{
+    internal const string Folder = "templates";
+    internal const string Extension = ".json";
+
+    private readonly Dictionary<string, SceneObject> _objects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonElement> _json = new(StringComparer.Ordinal);
+    private readonly List<string> _loading = new();
+    private Runtime? _runtime;
+
+    /// <summary>The content folder (holding templates/); set by <see cref="ContentLoader.Install"/>.</summary>
+    public string? ContentRoot { get; set; }
+
+    public void Attach(Runtime runtime) => _runtime = runtime;
+
+    public bool Has(string name) => PathOf(name) is { } p && File.Exists(p);
+
+    /// <summary>The template called <paramref name="name"/>, or null with every problem logged.</summary>
+    public SceneObject? Get(string name)
+    {
+        var errors = new ContentErrors();
+        var obj = Load(name, errors, out var problem);
+        if (_runtime != null)
+        {
+            errors.LogAll(_runtime.Log);
+            if (obj == null) _runtime.Log.Error($"[TEMPLATES] {problem}");
+        }
+        return obj;
+    }
+
+    /// <summary>Loads (or takes from the cache) the template object; on failure its problems are added to <paramref name="errors"/> and <paramref name="problem"/> says why for the referring field.</summary>
+    internal SceneObject? Load(string name, ContentErrors errors, out string problem)
+    {
+        problem = "";
+        if (_objects.TryGetValue(name, out var cached)) return cached;
+        if (_loading.Contains(name))
+        {
+            problem = $"template cycle: {string.Join(" -> ", _loading)} -> {name}";
+            return null;
+        }
+        if (!TryGetJson(name, errors, out var root, out problem)) return null;
+
+        _loading.Add(name);
+        try
+        {
+            int before = errors.Count;
+            var builder = new ObjectTreeBuilder(null, errors, this, _runtime?.Service<AssetRegistry>() ?? new AssetRegistry());
+            builder.EnterTemplate(name);
+            var obj = builder.BuildObject(root, null, new IdScope(FileOf(name)), null, "(root)");
+            builder.Finish();
+            if (obj == null || errors.Count > before)
+            {
+                problem = $"template '{name}' has errors";
+                return null;
+            }
+            _objects[name] = obj;
+            return obj;
+        }
+        finally
+        {
+            _loading.RemoveAt(_loading.Count - 1);
+        }
+    }
+
+    /// <summary>The template file's root object, parsed once; used to build a template in place inside a scene.</summary>
+    internal bool TryGetJson(string name, ContentErrors errors, out JsonElement root, out string problem)
+    {
+        problem = "";
+        if (_json.TryGetValue(name, out root)) return true;
+        if (ContentRoot == null)
+        {
+            problem = $"no content folder is installed to find template '{name}'";
+            return false;
+        }
+        var path = PathOf(name);
+        if (path == null)
+        {
+            problem = $"'{name}' is not a valid template name";
+            return false;
+        }
+        if (!File.Exists(path))
+        {
+            problem = $"no template called '{name}' ({FileOf(name)})";
+            return false;
+        }
+        int before = errors.Count;
+        using var doc = JsonFile.Read(path, FileOf(name), errors);
+        if (doc == null)
+        {
+            problem = $"template '{name}' has errors";
+            return false;
+        }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(FileOf(name), ContentErrors.FileLevel, "(root)", $"expected an object, got {JsonFile.Describe(doc.RootElement)}");
+            problem = $"template '{name}' has errors";
+            return false;
+        }
+        root = doc.RootElement.Clone();
+        _json[name] = root;
+        return errors.Count == before;
+    }
+
+    internal static string FileOf(string name) => ContentPaths.Display(Folder, name, Extension);
+
+    private string? PathOf(string name) =>
+        ContentRoot == null ? null : ContentPaths.Resolve(ContentRoot, Folder, name, Extension);
+}
