@@ -36,9 +36,11 @@ public static class ContentLoader
     }
 
     /// <summary>The nearest content folder holding build.json, looking up from the program's folder and then from the current folder.</summary>
-    public static string? FindContentRoot()
+    public static string? FindContentRoot() => FindContentRoot([AppContext.BaseDirectory, Environment.CurrentDirectory]);
+
+    internal static string? FindContentRoot(IEnumerable<string> starts)
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        foreach (var start in starts)
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {

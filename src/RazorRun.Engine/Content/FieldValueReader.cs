@@ -297,7 +297,7 @@ internal sealed class FieldValueReader
     public static string UnknownField(Type type, Dictionary<string, FieldInfo> fields) =>
         fields.Count == 0
             ? $"unknown field ({type.Name} has no fields to set)"
-            : $"unknown field (fields of {type.Name}: {string.Join(", ", fields.Keys)})";
+            : $"unknown field (fields of {type.Name}: {string.Join(", ", fields.Keys.Order(StringComparer.Ordinal))})";
 
     // ---- helpers ----
 
