@@ -7,12 +7,17 @@ internal sealed class ContentErrors
     public const string FileLevel = "(file)";
 
     private readonly List<string> _lines = new();
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
 
     public int Count => _lines.Count;
     public IReadOnlyList<string> Lines => _lines;
 
-    public void Add(string file, string objectPath, string field, string message) =>
-        _lines.Add($"{file}: {objectPath}: {field}: {message}");
+    /// <summary>Adds a problem; the same line twice (a broken template used twice in one scene) is kept once.</summary>
+    public void Add(string file, string objectPath, string field, string message)
+    {
+        var line = $"{file}: {objectPath}: {field}: {message}";
+        if (_seen.Add(line)) _lines.Add(line);
+    }
 
     public void LogAll(Log log)
     {
