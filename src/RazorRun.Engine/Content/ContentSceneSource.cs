@@ -23,7 +23,15 @@ public sealed class ContentSceneSource : ISceneSource
     public bool Build(string name, Scene scene, Log log)
     {
         var errors = new ContentErrors();
-        Build(name, scene, errors);
+        try
+        {
+            Build(name, scene, errors);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A component that throws while its fields are set must not take the frame down with it.
+            errors.Add(ContentPaths.Display(Folder, name, Extension), ContentErrors.FileLevel, "(build)", $"{e.GetType().Name}: {e.Message}");
+        }
         errors.LogAll(log);
         return errors.Count == 0;
     }

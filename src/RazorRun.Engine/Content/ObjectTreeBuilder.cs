@@ -22,6 +22,7 @@ internal sealed class ObjectTreeBuilder
     private readonly FieldValueReader _values;
     private readonly List<PendingField> _pending = new();
     private readonly List<string> _expanding = new();
+    private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
 
     public ObjectTreeBuilder(Scene? scene, ContentErrors errors, TemplateLibrary templates, AssetRegistry assets)
     {
@@ -49,8 +50,14 @@ internal sealed class ObjectTreeBuilder
         string path = parentPath == null ? name : parentPath + "/" + name;
         var obj = Create(name, parent);
         JsonElement components = default, children = default;
+        _keys.Clear();
         foreach (var p in e.EnumerateObject())
         {
+            if (!_keys.Add(p.Name))
+            {
+                _errors.Add(scope.File, path, p.Name, "written twice");
+                continue;
+            }
             switch (p.Name)
             {
                 case "name": break;
@@ -236,10 +243,16 @@ internal sealed class ObjectTreeBuilder
     {
         var type = component.GetType();
         var fields = FieldValueReader.FieldsOf(type);
+        _keys.Clear();
         foreach (var p in c.EnumerateObject())
         {
             if (skipType && p.Name == "type") continue;
             string label = type.Name + "." + p.Name;
+            if (!_keys.Add(p.Name))
+            {
+                _errors.Add(file, path, label, "written twice");
+                continue;
+            }
             if (p.Name == "enabled")
             {
                 if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) component.Enabled = p.Value.GetBoolean();

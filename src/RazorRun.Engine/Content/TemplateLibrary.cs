@@ -27,7 +27,17 @@ public sealed class TemplateLibrary : IRuntimeService
     public SceneObject? Get(string name)
     {
         var errors = new ContentErrors();
-        var obj = Load(name, errors, out var problem);
+        SceneObject? obj;
+        string problem;
+        try
+        {
+            obj = Load(name, errors, out problem);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            obj = null;
+            problem = $"template '{name}' failed to load: {e.GetType().Name}: {e.Message}";
+        }
         if (_runtime != null)
         {
             errors.LogAll(_runtime.Log);

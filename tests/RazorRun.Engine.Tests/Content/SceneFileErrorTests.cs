@@ -31,6 +31,8 @@ public class SceneFileErrorTests
         { One("", """, "positon": [0, 0, 0]"""),
             "Razor: positon: unknown key (expected id, name, tag, layer, active, position, rotation, scale, components, children or template)" },
         { One("", """, "layer": "Skin" """), "Razor: layer: unknown layer 'Skin'" },
+        { One("", """, "tag": "A", "tag": "B" """), "Razor: tag: written twice" },
+        { One("""{ "type": "SmallProbe", "speed": 1, "speed": 2 }"""), "Razor: SmallProbe.speed: written twice" },
         { One("", """, "scale": "big" """), "Razor: scale: expected a number or [x, y, z], got string \"big\"" },
         { """{ "objects": [ { "id": "a", "name": "A" }, { "id": "a", "name": "B" } ] }""", "B: id: duplicate id 'a' (also used by 'A')" },
         { """{ "objects": [ { "name": "A", "children": [ 3 ] } ] }""", "A: children[0]: expected an object, got number 3" },
