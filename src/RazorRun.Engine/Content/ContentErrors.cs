@@ -19,8 +19,18 @@ internal sealed class ContentErrors
         if (_seen.Add(line)) _lines.Add(line);
     }
 
+    private readonly List<string> _soft = new();
+
+    /// <summary>A problem the scene survives (a missing sound): logged as an error, but the scene still loads with the field left empty.</summary>
+    public void AddSoft(string file, string objectPath, string field, string message)
+    {
+        var line = $"{file}: {objectPath}: {field}: {message}";
+        if (_seen.Add(line)) _soft.Add(line);
+    }
+
     public void LogAll(Log log)
     {
         foreach (var line in _lines) log.Error(line);
+        foreach (var line in _soft) log.Error(line);
     }
 }

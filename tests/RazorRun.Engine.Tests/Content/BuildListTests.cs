@@ -121,6 +121,18 @@ public class BuildListTests
     }
 
     [Fact]
+    public void A_scene_whose_sound_file_is_missing_still_loads_with_the_clip_empty()
+    {
+        using var content = new ContentFolder()
+            .Write("build.json", """{ "scenes": ["Start"] }""")
+            .Scene("Start", """{ "objects": [ { "name": "K", "components": [ { "type": "SmallProbe", "clip": { "asset": "gone" } } ] } ] }""");
+        content.Host.Runtime.LoadScene(0);
+        Assert.Equal("Start", content.Host.Scene.Name);
+        Assert.Null(content.Host.Scene.Find("K")!.GetComponent<ContentProbes.SmallProbe>()!.clip);
+        Assert.Contains(content.Errors, e => e.StartsWith("scenes/Start.json: K: SmallProbe.clip: ") && e.EndsWith("left empty"));
+    }
+
+    [Fact]
     public void Content_root_is_found_by_walking_up_to_a_folder_with_build_json()
     {
         using var content = new ContentFolder().Write("build.json", """{ "scenes": [] }""");
