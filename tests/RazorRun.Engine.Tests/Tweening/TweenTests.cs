@@ -51,6 +51,18 @@ public class TweenTests
         Assert.True(tween.IsComplete);
     }
 
+    [Theory]
+    [InlineData(0.125f, 0.25f, 0.25f)]
+    [InlineData(0f, 0.25f, 0.5f)]
+    [InlineData(-0.4f, 0.25f, 0.5f)] // a negative delay starts at once
+    public void Delay_shifts_the_whole_tween(float delay, float seconds, float expected)
+    {
+        using var f = new Fixture();
+        f.Float(1f, 0.5f).SetDelay(delay);
+        f.Seconds(seconds);
+        Assert.Equal(expected, f.Box.X, 5);
+    }
+
     [Fact]
     public void A_tween_made_inside_a_frame_does_not_count_the_time_before_its_call()
     {
