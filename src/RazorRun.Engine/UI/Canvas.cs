@@ -40,6 +40,8 @@ public sealed class Canvas : Component
     protected override void OnEnable()
     {
         Runtime.Service<UiWorld>().Add(this);
+        // Place the canvas over the screen now, so that world positions of elements spawned before the first layout are pixels.
+        RectTransform.Refresh();
         // The pointer service hooks itself to the frame on first use.
         Runtime.Service<UiInput>();
     }

@@ -6,6 +6,7 @@ namespace RazorRun.Engine;
 /// Placement of a canvas element inside its parent's rectangle: anchors, pivot, anchored position and size delta,
 /// in canvas units. The object's transform carries the result (its local position is the pivot in the parent's
 /// space), so world positions of canvas elements are screen pixels, and scale and rotation act around the pivot.
+/// The two sides meet at every layout pass (each frame before the frame hooks), on enable, and on <see cref="Refresh"/>.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -61,6 +62,9 @@ public sealed class RectTransform : Component
             return found;
         }
     }
+
+    // Start hooks may read world positions of elements before the first layout pass.
+    protected override void OnEnable() => Refresh();
 
     /// <summary>Brings this element (and the elements above it) up to date with the screen, anchors and transform.</summary>
     public void Refresh()

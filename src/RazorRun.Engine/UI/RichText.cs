@@ -65,7 +65,6 @@ public static class RichText
     private static bool TryTag(ReadOnlySpan<char> tag, int bold, List<Color> colors, List<float> sizes, out TagAction apply)
     {
         apply = null!;
-        tag = tag.Trim();
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { apply = static (ref int b, List<Color> _, List<float> _) => b++; return true; }
         if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase))
         {

@@ -31,6 +31,7 @@ public sealed class UiInput : IRuntimeService
             Release();
             return;
         }
+        world.Layout();
         var pos = input.PointerPosition;
         if (input.PointerPressed)
         {
