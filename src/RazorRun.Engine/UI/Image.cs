@@ -19,7 +19,7 @@ public sealed class Image : Graphic
     public float cornerRadius;
 
     public Color outlineColor = Color.Clear;
-    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    /// <summary>Outline thickness in canvas units; 0 draws none. The outline is the shape grown and drawn behind, so it reads cleanly under an opaque fill.</summary>
     public float outlineWidth;
 
     public Color shadowColor = Color.Clear;

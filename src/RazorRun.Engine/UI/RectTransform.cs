@@ -121,10 +121,11 @@ public sealed class RectTransform : Component
         return ScreenRectOfLocal(_rect);
     }
 
-    /// <summary>The screen rectangle of the last layout, without refreshing (for the backend's draw pass after a layout).</summary>
-    internal Rect ScreenRectNow() => ScreenRectOfLocal(_rect);
+    /// <summary>The screen rectangle as of the last layout, without laying out again (for a draw pass right after <see cref="UiWorld.Layout"/>).</summary>
+    public Rect LaidOutScreenRect() => ScreenRectOfLocal(_rect);
 
-    internal Rect LocalRectNow => _rect;
+    /// <summary>The own-space rectangle as of the last layout.</summary>
+    public Rect LaidOutRect => _rect;
 
     private Rect ScreenRectOfLocal(in Rect r)
     {

@@ -51,7 +51,7 @@ public sealed class UiWorld : IRuntimeService
             var canvas = _sorted[i];
             var rt = canvas.RectTransform;
             rt.Refresh();
-            LayoutChildren(canvas.Object, rt.LocalRectNow);
+            LayoutChildren(canvas.Object, rt.LaidOutRect);
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class UiWorld : IRuntimeService
             if (rt != null)
             {
                 rt.RefreshFrom(parentRect);
-                r = rt.LocalRectNow;
+                r = rt.LaidOutRect;
             }
             LayoutChildren(o, r);
         }
@@ -107,7 +107,7 @@ public sealed class UiWorld : IRuntimeService
             {
                 if (comps[i] is not Graphic g || !g.raycastTarget || !g.IsActiveAndEnabled) continue;
                 var rt = o.GetComponent<RectTransform>();
-                if (rt != null && rt.ScreenRectNow().Contains(p)) hit = g;
+                if (rt != null && rt.LaidOutScreenRect().Contains(p)) hit = g;
             }
         }
         var children = o.Transform.Children;
