@@ -76,10 +76,21 @@ public sealed class Button : Component
             log?.Warning($"[UI] Button '{where}': the target of {call} is destroyed.");
             return;
         }
-        var (method, kind) = Methods.GetOrAdd((target.GetType(), call.method, call.argument), static key => Find(key.Item1, key.Item2, key.Item3));
+        var (method, kind) = Resolve(target, call);
+        if (method == null && target.IsAttached)
+        {
+            // A scene file's {"ref": id} names an object; the method may live on any of its components.
+            var comps = target.Object.Components;
+            for (int i = 0; i < comps.Count && method == null; i++)
+            {
+                if (comps[i] == call.target || comps[i].IsDestroyed) continue;
+                (method, kind) = Resolve(comps[i], call);
+                if (method != null) target = comps[i];
+            }
+        }
         if (method == null)
         {
-            log?.Error($"[UI] Button '{where}': {key(call)} has no method '{call.method}' taking {(call.argument == ButtonArgument.None ? "no argument" : "one " + call.argument.ToString().ToLowerInvariant())}.");
+            log?.Error($"[UI] Button '{where}': no component on '{target.Object.Name}' has a method '{call.method}' taking {(call.argument == ButtonArgument.None ? "no argument or one int, float, string or bool" : "one " + call.argument.ToString().ToLowerInvariant())}.");
             return;
         }
         object?[]? args = kind switch
@@ -96,9 +107,10 @@ public sealed class Button : Component
             if (target.IsAttached) target.Runtime.ReportHookError(target, call.method, e.InnerException);
             else log?.Error($"[UI] Button '{where}': {call} threw {e.InnerException.GetType().Name}: {e.InnerException.Message}");
         }
-
-        static string key(ButtonCall c) => c.target!.GetType().Name;
     }
+
+    private static (MethodInfo? Method, ButtonArgument Kind) Resolve(Component target, ButtonCall call) =>
+        Methods.GetOrAdd((target.GetType(), call.method, call.argument), static key => Find(key.Item1, key.Item2, key.Item3));
 
     private static (MethodInfo?, ButtonArgument) Find(Type type, string name, ButtonArgument wanted)
     {

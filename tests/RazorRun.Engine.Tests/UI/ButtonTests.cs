@@ -79,12 +79,15 @@ public class ButtonTests
     public void Authored_calls_run_by_name_with_their_argument_and_an_unknown_method_is_logged()
     {
         using var ui = new UiFixture();
-        var target = ui.Host.Scene.CreateObject("LevelManager").AddComponent<DebugTarget>();
+        var manager = ui.Host.Scene.CreateObject("LevelManager");
+        var first = manager.AddComponent<CanvasGroup>();
+        var target = manager.AddComponent<DebugTarget>();
         var button = ui.CenterButton();
         button.calls.Add(new ButtonCall { target = target, method = "HackChangeLevel", intArgument = 1 });
         button.calls.Add(new ButtonCall { target = target, method = "HackChangeLevel", argument = ButtonArgument.Int, intArgument = -1 });
         button.calls.Add(new ButtonCall { target = target, method = "NoSuchMethod" });
-        button.calls.Add(new ButtonCall { target = target, method = "ToggleDebug" });
+        // A scene file's reference to an object lands on its first component; the method is found on a sibling.
+        button.calls.Add(new ButtonCall { target = first, method = "ToggleDebug" });
         button.calls.Add(new ButtonCall { target = target, method = "Say", stringArgument = "hi" });
         int listener = 0;
         button.onClick.AddListener(() => listener++);
