@@ -30,11 +30,26 @@ public sealed class Canvas : Component
         }
     }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
+    public RectTransform RectTransform
+    {
+        get
+        {
+            var rt = GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
+            rt.OwnCanvas = this;
+            return rt;
+        }
+    }
 
     protected override void Awake()
     {
-        if (GetComponent<RectTransform>() == null) Object.AddComponent<RectTransform>();
+        var rt = GetComponent<RectTransform>();
+        if (rt == null)
+        {
+            // The canvas must be known before the new rectangle transform's enable hook lays it out.
+            rt = new RectTransform { OwnCanvas = this };
+            Object.AttachComponent(rt);
+        }
+        rt.OwnCanvas = this;
     }
 
     protected override void OnEnable()

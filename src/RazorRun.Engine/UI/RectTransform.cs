@@ -23,6 +23,9 @@ public sealed class RectTransform : Component
     private Rect _rect;
     private Vector2 _anchorReference;
 
+    /// <summary>The canvas on this same object, set by the canvas itself so the layout pass need not look for it.</summary>
+    internal Canvas? OwnCanvas;
+
     /// <summary>Anchored position; setting it moves the transform at once.</summary>
     public Vector2 AnchoredPosition
     {
@@ -69,8 +72,8 @@ public sealed class RectTransform : Component
     /// <summary>Brings this element (and the elements above it) up to date with the screen, anchors and transform.</summary>
     public void Refresh()
     {
-        var canvas = GetComponent<Canvas>();
-        if (canvas != null && canvas.IsRootCanvas)
+        var canvas = OwnCanvas;
+        if (canvas != null && !canvas.IsDestroyed && canvas.IsRootCanvas)
         {
             _rect = canvas.Drive(Transform);
             _anchorReference = Vector2.Zero;
@@ -84,8 +87,8 @@ public sealed class RectTransform : Component
     /// <summary>Lays this element out in a parent rectangle that is already up to date (the top-down pass).</summary>
     internal void RefreshFrom(in Rect parentRect)
     {
-        var canvas = GetComponent<Canvas>();
-        if (canvas != null && canvas.IsRootCanvas)
+        var canvas = OwnCanvas;
+        if (canvas != null && !canvas.IsDestroyed && canvas.IsRootCanvas)
         {
             _rect = canvas.Drive(Transform);
             _anchorReference = Vector2.Zero;

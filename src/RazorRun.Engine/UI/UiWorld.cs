@@ -9,6 +9,8 @@ public sealed class UiWorld : IRuntimeService
     private readonly List<Canvas> _sorted = new();
     public Runtime? Runtime { get; private set; }
 
+    private int _laidOutFrame = -1;
+
     public void Attach(Runtime runtime) { Runtime = runtime; }
 
     internal void Add(Canvas canvas)
@@ -45,6 +47,7 @@ public sealed class UiWorld : IRuntimeService
     /// <summary>Lays out every live canvas top-down: sizes, anchors and slider fills, transforms synchronised.</summary>
     public void Layout()
     {
+        if (Runtime != null) _laidOutFrame = Runtime.Time.FrameCount;
         int n = CanvasCount;
         for (int i = 0; i < n; i++)
         {
@@ -77,13 +80,14 @@ public sealed class UiWorld : IRuntimeService
 
     /// <summary>
     /// The topmost graphic under a screen point (pixels, y up) that catches presses: a live raycast target with
-    /// a visible, raycast-blocking canvas group chain. Later-drawn elements and higher canvases win.
+    /// a visible, raycast-blocking canvas group chain. Later-drawn elements and higher canvases win. Rectangles are
+    /// those of this frame's layout (made before the frame hooks), so pointer tests in one frame agree with each other.
     /// </summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        Layout();
+        if (Runtime == null || _laidOutFrame != Runtime.Time.FrameCount) Layout();
         Graphic? hit = null;
-        int n = _sorted.Count;
+        int n = CanvasCount;
         for (int i = 0; i < n; i++)
         {
             var canvas = _sorted[i];
