@@ -25,6 +25,7 @@ public static class ContentLoader
         runtime.Service<TemplateLibrary>().ContentRoot = root;
         var log = runtime.Log;
         runtime.Service<AssetRegistry>().RegisterLoader(name => LoadSound(root, name, log));
+        runtime.Service<AssetRegistry>().RegisterLoader(name => Sprite.Resolve(name, root));
         var source = new ContentSceneSource(root);
         runtime.Scenes.AddSource(source);
 

@@ -29,6 +29,13 @@ internal static class ObjectCloner
         return list.ToArray();
     });
 
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DataFieldCache = new();
+
+    private static FieldInfo[] DataFields(Type type) => DataFieldCache.GetOrAdd(type, static t =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)))
+            .ToArray());
+
     public static SceneObject Clone(SceneObject source)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -95,8 +102,18 @@ internal static class ObjectCloner
                 return copy;
             }
             default:
+            {
+                var t = value.GetType();
+                // Plain data marked [Serializable] belongs to its component: each copy gets its own, with references remapped.
+                if (!t.IsValueType && t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(Type.EmptyTypes) != null)
+                {
+                    var copy = Activator.CreateInstance(t)!;
+                    foreach (var f in DataFields(t)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+                    return copy;
+                }
                 // Value types copy by assignment; other classes (meshes, materials, clips) are shared assets.
                 return value;
+            }
         }
     }
 

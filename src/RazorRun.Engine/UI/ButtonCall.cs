@@ -1,6 +1,7 @@
 namespace RazorRun.Engine;
 
 /// <summary>An authored click listener: a method of a component, called by name with an optional argument.</summary>
+[Serializable]
 public sealed class ButtonCall
 {
     public Component? target;

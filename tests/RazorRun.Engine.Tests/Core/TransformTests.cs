@@ -84,6 +84,7 @@ public class TransformTests
         link.other = outside;
         link.list = new List<Transform> { child.Transform };
         link.speed = 3;
+        link.data = new LinkData { to = child.Transform, weight = 2 };
 
         var copy = host.Scene.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
         var cl = copy.GetComponent<Linker>()!;
@@ -91,9 +92,19 @@ public class TransformTests
         Assert.Same(copy.Transform.GetChild(0), cl.list[0]);
         Assert.Same(outside, cl.other);
         Assert.Equal(3, cl.speed);
+        Assert.NotSame(link.data, cl.data);
+        Assert.Same(copy.Transform.GetChild(0), cl.data!.to);
+        Assert.Equal(2, cl.data.weight);
         Assert.True(cl.awoken);
         Assert.False(link.awoken);
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+    }
+
+    [Serializable]
+    private sealed class LinkData
+    {
+        public Transform? to;
+        public int weight;
     }
 
     private sealed class Linker : Component
@@ -102,6 +113,7 @@ public class TransformTests
         public SceneObject? other;
         public List<Transform> list = new();
         public float speed;
+        public LinkData? data;
         public bool awoken;
         protected override void Awake() => awoken = true;
     }
