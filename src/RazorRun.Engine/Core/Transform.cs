@@ -25,6 +25,12 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or of one above it; the physics layer watches it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Raised on every change of this transform or of one above it. The physics layer subscribes here so that it
+    /// only resyncs bodies that actually moved, instead of polling every transform each step.
+    /// </summary>
+    internal Action<Transform>? Changed;
+
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
@@ -169,6 +175,7 @@ public sealed class Transform
     private void Invalidate()
     {
         Version++;
+        Changed?.Invoke(this);
         if (_worldDirty) { InvalidateChildren(); return; }
         _worldDirty = true;
         InvalidateChildren();

@@ -1,0 +1,14 @@
+namespace RazorRun.Engine;
+
+/// <summary>How <see cref="Rigidbody.AddForce"/> and <see cref="Rigidbody.AddTorque"/> read their vector.</summary>
+public enum ForceMode
+{
+    /// <summary>A force in newtons (torque in N·m), applied over the next physics step; depends on mass.</summary>
+    Force,
+    /// <summary>An acceleration applied over the next physics step; ignores mass.</summary>
+    Acceleration,
+    /// <summary>An instant impulse (N·s); depends on mass (and inertia for torque).</summary>
+    Impulse,
+    /// <summary>An instant change of velocity (rad/s for torque); ignores mass and inertia.</summary>
+    VelocityChange,
+}

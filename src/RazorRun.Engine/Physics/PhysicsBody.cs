@@ -1,0 +1,160 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace RazorRun.Engine;
+
+/// <summary>The Jitter body behind one scene object's colliders and rigid body, with the bookkeeping to keep both in step.</summary>
+internal sealed class PhysicsBody
+{
+    public readonly PhysicsWorld World;
+    public readonly SceneObject Object;
+    public readonly Transform Transform;
+    public readonly RigidBody Jb;
+    public readonly List<Collider> Colliders = new(2);
+    public Rigidbody? Rigidbody;
+    public MotionType Type = MotionType.Static;
+    public bool HasMesh;
+    public bool Removed;
+
+    // Shape inputs the current shapes were built from.
+    public Vector3 Scale;
+    public int Signature;
+
+    // Membership flags for the world's work lists, so each body is listed once.
+    public bool InDirty;
+    public bool InMoving;
+    public bool InForces;
+    public bool WritingBack;
+    public int MovedStep;
+
+    // Last step in which we placed, rebuilt or retyped the body: Jitter may not report a resting pair after that.
+    public int TouchedStep;
+    public bool InResync;
+
+    // isTrigger of each collider (bit per collider) as the shapes were last built.
+    public ulong TriggerBits;
+
+    // Settings last pushed to Jitter, so a sync only touches what changed.
+    public float AppliedMass = -1f;
+    public bool AppliedGravity = true;
+    public float AppliedDrag = -1f;
+    public float AppliedAngularDrag = -1f;
+    public float AppliedDt = -1f;
+
+    private Collider? _single;
+    private Dictionary<RigidBodyShape, Collider>? _owners;
+
+    public readonly Action<Transform> OnTransformChanged;
+
+    public PhysicsBody(PhysicsWorld world, SceneObject obj, RigidBody jb)
+    {
+        World = world;
+        Object = obj;
+        Transform = obj.Transform;
+        Jb = jb;
+        jb.Tag = this;
+        OnTransformChanged = TransformChanged;
+        Transform.Changed += OnTransformChanged;
+        jb.BeginCollide += BeginCollide;
+        jb.EndCollide += EndCollide;
+    }
+
+    public bool IsDynamic => Type == MotionType.Dynamic;
+
+    public Vector3 Velocity => PhysicsMath.ToN(Jb.Velocity);
+    public Vector3 AngularVelocity => PhysicsMath.ToN(Jb.AngularVelocity);
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (Type != MotionType.Dynamic || !IsFinite(v)) return;
+        Jb.Velocity = PhysicsMath.ToJ(v);
+        Jb.SetActivationState(true);
+    }
+
+    public void SetAngularVelocity(Vector3 w)
+    {
+        if (Type != MotionType.Dynamic || !IsFinite(w)) return;
+        Jb.AngularVelocity = PhysicsMath.ToJ(ClampSpin(w));
+        Jb.SetActivationState(true);
+    }
+
+    public Vector3 ClampSpin(Vector3 w)
+    {
+        float max = Rigidbody?.maxAngularVelocity ?? float.MaxValue;
+        if (!(max >= 0f)) return w;
+        float len2 = w.LengthSquared();
+        return len2 > max * max ? w * (max / MathF.Sqrt(len2)) : w;
+    }
+
+    public Vector3 ApplyInverseInertia(Vector3 torque)
+    {
+        var inv = Jb.Data.InverseInertiaWorld;
+        var t = PhysicsMath.ToJ(torque);
+        return PhysicsMath.ToN(JVector.Transform(t, inv));
+    }
+
+    public void Wake() { if (Type != MotionType.Static) Jb.SetActivationState(true); }
+
+    /// <summary>The collider that owns <paramref name="shape"/>; safe to call from the step's worker threads.</summary>
+    public Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (_single != null) return _single;
+        return _owners != null && _owners.TryGetValue(shape, out var c) ? c : null;
+    }
+
+    /// <summary>The collider a solid contact is reported with: the first solid one.</summary>
+    public Collider? PrimaryCollider
+    {
+        get
+        {
+            for (int i = 0; i < Colliders.Count; i++) if (!Colliders[i].isTrigger) return Colliders[i];
+            return Colliders.Count > 0 ? Colliders[0] : null;
+        }
+    }
+
+    public void IndexShapes()
+    {
+        _single = null;
+        _owners = null;
+        if (Colliders.Count == 1) { _single = Colliders[0]; return; }
+        if (Colliders.Count == 0) return;
+        _owners = new Dictionary<RigidBodyShape, Collider>(ReferenceEqualityComparer.Instance);
+        foreach (var c in Colliders)
+            foreach (var s in c.Shapes) _owners[s] = c;
+    }
+
+    public ulong ComputeTriggerBits()
+    {
+        ulong bits = 0;
+        for (int i = 0; i < Colliders.Count && i < 64; i++) if (Colliders[i].isTrigger) bits |= 1UL << i;
+        return bits;
+    }
+
+    public int ComputeSignature()
+    {
+        int h = Colliders.Count;
+        for (int i = 0; i < Colliders.Count; i++) h = HashCode.Combine(h, Colliders[i].ShapeSignature());
+        return h;
+    }
+
+    private void TransformChanged(Transform t)
+    {
+        if (WritingBack || Removed) return;
+        World.MarkDirty(this);
+    }
+
+    // Both bodies of a pair raise the event; the first body's report stands for the pair.
+    private void BeginCollide(Arbiter a) { if (a.Body1 == Jb) World.RecordContact(a, true); }
+    private void EndCollide(Arbiter a) { if (a.Body1 == Jb) World.RecordContact(a, false); }
+
+    public void Detach()
+    {
+        Transform.Changed -= OnTransformChanged;
+        Jb.BeginCollide -= BeginCollide;
+        Jb.EndCollide -= EndCollide;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace RazorRun.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void A_rigid_body_added_at_run_time_falls_and_its_transform_follows()
+    {
+        using var host = PhysicsFixture.Host();
+        var box = host.Scene.CreateObject("Box");
+        box.Transform.Position = new Vector3(0, 5, 0);
+        box.AddComponent<BoxCollider>();
+        host.Step(10);
+        Assert.Equal(5f, box.Transform.Position.Y, 4);
+
+        box.AddComponent<Rigidbody>();
+        host.Step(25); // half a second
+        float expected = 5f - 0.5f * 9.81f * 0.25f;
+        Assert.InRange(box.Transform.Position.Y, expected - 0.15f, expected + 0.15f);
+        Assert.True(box.GetComponent<Rigidbody>()!.velocity.Y < -4f);
+    }
+
+    [Fact]
+    public void A_kinematic_strand_made_dynamic_has_the_velocity_it_was_given()
+    {
+        using var host = PhysicsFixture.Host();
+        var strand = host.Scene.CreateObject("Strand");
+        strand.AddComponent<CapsuleCollider>().radius = 0.02f;
+        var rb = strand.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        host.Step(3);
+
+        rb.isKinematic = false;
+        rb.AddForce(new Vector3(1, 4, 0), ForceMode.VelocityChange);
+        Assert.Equal(new Vector3(1, 4, 0), rb.velocity);
+        host.Step();
+        Assert.True(strand.Transform.Position.X > 0.015f);
+    }
+
+    // Continuous modes act over one 0.02 s step.
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 2f, 3f, 3f)]
+    [InlineData(ForceMode.Impulse, 2f, 3f, 1.5f)]
+    [InlineData(ForceMode.Acceleration, 4f, 100f, 2f)]
+    [InlineData(ForceMode.Force, 4f, 100f, 0.5f)]
+    public void Force_modes_change_velocity_by_the_right_amount(ForceMode mode, float mass, float amount, float expectedDv)
+    {
+        using var host = PhysicsFixture.Host();
+        var o = host.Scene.CreateObject("Body");
+        o.AddComponent<SphereCollider>();
+        var rb = o.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.mass = mass;
+        host.Step();
+        rb.AddForce(new Vector3(amount, 0, 0), mode);
+        host.Step();
+        Assert.Equal(expectedDv, rb.velocity.X, 2);
+    }
+
+    [Fact]
+    public void A_death_spin_tumbles_wildly_without_freezing_or_blowing_up()
+    {
+        using var host = PhysicsFixture.Host();
+        var razor = host.Scene.CreateObject("Razor");
+        razor.Transform.Position = new Vector3(0, 50, 0);
+        razor.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.1f, 0.3f);
+        host.Step();
+        var rb = razor.AddComponent<Rigidbody>();
+        rb.AddTorque(new Vector3(-70, 30, 30), ForceMode.VelocityChange);
+        Assert.Equal(new Vector3(-70, 30, 30).Length(), rb.angularVelocity.Length(), 2);
+        var before = razor.Transform.Rotation;
+        host.Step(50);
+        float spin = rb.angularVelocity.Length();
+        Assert.InRange(spin, 40f, 100f);
+        Assert.True(float.IsFinite(razor.Transform.Position.Y));
+        Assert.NotEqual(before, razor.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_kinematic_pusher_shoves_a_dynamic_box_instead_of_passing_through()
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var box = host.Scene.CreateObject("Box");
+        box.Transform.Position = new Vector3(0, 0.5f, 0);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Rigidbody>();
+        var pusher = host.Scene.CreateObject("Pusher");
+        pusher.Transform.Position = new Vector3(-1.5f, 0.5f, 0);
+        pusher.AddComponent<BoxCollider>();
+        pusher.AddComponent<Rigidbody>().isKinematic = true;
+        host.Step(5);
+        for (int i = 0; i < 50; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.04f, 0, 0);
+            host.Step();
+        }
+        Assert.True(box.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"box {box.Transform.Position} pusher {pusher.Transform.Position}");
+    }
+
+    [Fact]
+    public void Solid_bodies_report_collision_enter_and_exit_on_both_sides()
+    {
+        using var host = PhysicsFixture.Host();
+        var ground = PhysicsFixture.Ground(host.Scene);
+        var groundLog = ground.AddComponent<ContactLog>();
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 1, 0), 0.25f);
+        var rb = ball.AddComponent<Rigidbody>();
+        var ballLog = ball.AddComponent<ContactLog>();
+        host.Step(50);
+        Assert.Equal(new[] { "Hit:Ground" }, ballLog.Lines);
+        Assert.Equal(new[] { "Hit:Ball" }, groundLog.Lines);
+        rb.velocity = new Vector3(0, 8, 0);
+        host.Step(10);
+        Assert.Equal(new[] { "Hit:Ground", "Part:Ground" }, ballLog.Lines);
+    }
+
+    [Fact]
+    public void Trigger_flag_and_layer_changes_take_effect_at_the_next_step()
+    {
+        using var host = PhysicsFixture.Host();
+        var floor = PhysicsFixture.Ground(host.Scene);
+        floor.Layer = Layers.Body;
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f);
+        ball.AddComponent<Rigidbody>();
+        host.Step(20);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, 10, Layers.Mask("Body"), out _));
+
+        floor.GetComponent<BoxCollider>()!.isTrigger = true;
+        floor.Layer = Layers.Default;
+        host.Step(20);
+        Assert.True(ball.Transform.Position.Y < -0.5f);
+        Assert.False(host.Runtime.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, 10, Layers.Mask("Body"), out _));
+    }
+
+    [Fact]
+    public void Static_collider_follows_its_transform_and_detaching_keeps_the_body_in_place()
+    {
+        using var host = PhysicsFixture.Host();
+        var parent = host.Scene.CreateObject("Parent");
+        var child = PhysicsFixture.Sphere(host.Scene, "Child", Vector3.Zero, 0.5f);
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        host.Step();
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        host.Step();
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(10, 5, 2), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(child, hit.Object);
+        child.Transform.SetParent(null, true);
+        parent.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(10, 5, 2), -Vector3.UnitY, 10, out hit));
+        Assert.Same(child, hit.Object);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace RazorRun.Engine.Tests.Physics;
+
+/// <summary>Records the contact hooks one object receives, as "Enter:other" lines.</summary>
+internal sealed class ContactLog : Component
+{
+    public readonly List<string> Lines = new();
+    public Action<ContactLog, Collider>? OnEnter;
+    protected override void OnTriggerEnter(Collider other) { Lines.Add("Enter:" + other.Name); OnEnter?.Invoke(this, other); }
+    protected override void OnTriggerExit(Collider other) => Lines.Add("Exit:" + other.Name);
+    protected override void OnCollisionEnter(Collision collision) => Lines.Add("Hit:" + collision.Object.Name);
+    protected override void OnCollisionExit(Collision collision) => Lines.Add("Part:" + collision.Object.Name);
+}
+
+internal static class PhysicsFixture
+{
+    /// <summary>A host with one physics step per frame.</summary>
+    public static HeadlessHost Host()
+    {
+        var host = new HeadlessHost { FrameTime = 0.02f };
+        host.LoadScene("physics", _ => { });
+        return host;
+    }
+
+    public static SceneObject Sphere(Scene scene, string name, Vector3 at, float radius, bool trigger = false)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = at;
+        var c = o.AddComponent<SphereCollider>();
+        c.radius = radius;
+        c.isTrigger = trigger;
+        return o;
+    }
+
+    public static SceneObject Ground(Scene scene, float y = 0f)
+    {
+        var o = scene.CreateObject("Ground");
+        o.Transform.Position = new Vector3(0, y - 0.5f, 0);
+        o.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        return o;
+    }
+
+    /// <summary>A closed sphere of triangles, counter-clockwise seen from outside, like a body mesh.</summary>
+    public static (Vector3[] Vertices, int[] Indices) SphereMesh(float radius, int rings, int segments)
+    {
+        var v = new List<Vector3>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2 * MathF.PI * s / segments;
+                v.Add(radius * new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)));
+            }
+        }
+        var idx = new List<int>();
+        void Tri(int a, int b, int c)
+        {
+            var n = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            if (n.LengthSquared() < 1e-12f) return;
+            if (Vector3.Dot(n, v[a] + v[b] + v[c]) < 0) (b, c) = (c, b);
+            idx.AddRange(new[] { a, b, c });
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int i0 = r * row + s, i1 = i0 + 1, i2 = i0 + row, i3 = i2 + 1;
+                Tri(i0, i2, i1);
+                Tri(i1, i2, i3);
+            }
+        return (v.ToArray(), idx.ToArray());
+    }
+}
