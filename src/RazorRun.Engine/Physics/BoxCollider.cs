@@ -16,5 +16,11 @@ public sealed class BoxCollider : Collider
         into.Add(Place(box, center * scale, null));
     }
 
+    internal override float Thickness(Vector3 scale)
+    {
+        var s = PhysicsMath.Abs(size * scale);
+        return 0.5f * MathF.Min(s.X, MathF.Min(s.Y, s.Z));
+    }
+
     internal override int ShapeSignature() => HashCode.Combine(center, size);
 }

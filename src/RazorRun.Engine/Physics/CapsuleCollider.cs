@@ -34,5 +34,13 @@ public sealed class CapsuleCollider : Collider
         into.Add(Place(capsule, center * scale, turn));
     }
 
+    internal override float Thickness(Vector3 scale)
+    {
+        var a = PhysicsMath.Abs(scale);
+        int axis = direction is >= 0 and <= 2 ? direction : 1;
+        float across = axis == 0 ? MathF.Max(a.Y, a.Z) : axis == 1 ? MathF.Max(a.X, a.Z) : MathF.Max(a.X, a.Y);
+        return MathF.Abs(radius) * across;
+    }
+
     internal override int ShapeSignature() => HashCode.Combine(center, radius, height, direction);
 }

@@ -32,6 +32,9 @@ public abstract class Collider : Component
     /// <summary>Authored values that, once changed, need the shapes rebuilt (compared at sync points).</summary>
     internal abstract int ShapeSignature();
 
+    /// <summary>Half the thinnest extent of the built shape (world units): how far it may move before it could skip a surface.</summary>
+    internal virtual float Thickness(Vector3 scale) => float.PositiveInfinity;
+
     /// <summary>Triangle meshes have no volume: a body holding one cannot be dynamic.</summary>
     internal virtual bool IsMesh => false;
 

@@ -36,6 +36,9 @@ internal sealed class PhysicsBody
     // isTrigger of each collider (bit per collider) as the shapes were last built.
     public ulong TriggerBits;
 
+    // Bodies thinner than this get a path check after each step (see PhysicsWorld.GuardThickness); 0 = none.
+    public float GuardRadius;
+
     // Settings last pushed to Jitter, so a sync only touches what changed.
     public float AppliedMass = -1f;
     public bool AppliedGravity = true;

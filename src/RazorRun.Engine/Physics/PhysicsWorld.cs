@@ -41,6 +41,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
+    private readonly DynamicTree.RayCastFilterPre _guardPre;
+    private PhysicsBody? _guardSelf;
 
     private float _dt = 0.02f;
     private int _stepIndex;
@@ -57,9 +59,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = this,
             CcdVelocityThreshold = 1f,
-            CcdIterations = 1,
+            CcdIterations = 4,
         };
         _rayPre = RayPreFilter;
+        _guardPre = GuardPreFilter;
         _rayPost = static r => r.Lambda > 0f;
     }
 
@@ -90,6 +93,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     /// <summary>A kinematic body asked to move faster than this (units/s, or rad/s for turning) is placed instead of swept.</summary>
     public float KinematicTeleportSpeed { get; set; } = 60f;
+
+    /// <summary>
+    /// Dynamic bodies thinner than this (half the thinnest extent, world units) get their centre's path checked after
+    /// every step: Jitter's continuous detection misses small tumbling shapes (a 0.02-radius capsule spinning at
+    /// 30 rad/s passed a triangle mesh 3 times in 100 even with four CCD passes). If the centre crossed the front
+    /// of a static or kinematic surface, the body is put back on the surface and loses its speed into it.
+    /// </summary>
+    public float GuardThickness { get; set; } = 0.15f;
+
+    /// <summary>Also run Jitter's continuous detection on bodies under <see cref="GuardThickness"/> (off: the path check covers them far cheaper).</summary>
+    public bool UseCcdForSmallBodies { get; set; }
 
     /// <summary>Bodies in the world (one per object with colliders or a rigid body).</summary>
     public int BodyCount => _world.RigidBodies.Count - 1;
@@ -262,6 +276,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         b.IndexShapes();
         b.Signature = b.ComputeSignature();
         b.TriggerBits = b.ComputeTriggerBits();
+        float thin = float.PositiveInfinity;
+        foreach (var c in b.Colliders) if (!c.isTrigger) thin = MathF.Min(thin, c.Thickness(scale));
+        b.GuardRadius = thin < GuardThickness ? MathF.Max(thin, Collider.MinExtent) : 0f;
         b.TouchedStep = _stepIndex + 1;
         b.AppliedMass = -1f;
         // Jitter drops the old shapes' contacts without telling; forget ours too.
@@ -285,7 +302,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
                 b.Jb.Velocity = JVector.Zero;
                 b.Jb.AngularVelocity = JVector.Zero;
             }
-            b.Jb.EnableCcd = want == MotionType.Dynamic;
+            b.Jb.EnableCcd = want == MotionType.Dynamic && (b.GuardRadius == 0f || UseCcdForSmallBodies);
             b.AppliedMass = -1f;
             b.TouchedStep = _stepIndex + 1;
             if (want != MotionType.Static) b.Jb.SetActivationState(true);
@@ -478,10 +495,47 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             var w = PhysicsMath.ToN(jb.AngularVelocity);
             var clamped = b.ClampSpin(w);
             if (clamped != w) jb.AngularVelocity = PhysicsMath.ToJ(clamped);
+            var now = PhysicsMath.ToN(jb.Position);
+            if (b.GuardRadius > 0f) now = GuardPath(b, b.Transform.Position, now);
             b.WritingBack = true;
-            try { b.Transform.SetPositionAndRotation(PhysicsMath.ToN(jb.Position), PhysicsMath.ToN(jb.Orientation)); }
+            try { b.Transform.SetPositionAndRotation(now, PhysicsMath.ToN(jb.Orientation)); }
             finally { b.WritingBack = false; }
         }
+    }
+
+    // The transform still holds the pose from before the step: the segment to the new centre must not cross a surface.
+    private Vector3 GuardPath(PhysicsBody b, Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float len2 = d.LengthSquared();
+        float r = b.GuardRadius;
+        if (len2 < 1e-12f) return to;
+        float len = MathF.Sqrt(len2);
+        var dir = d / len;
+        _guardSelf = b;
+        bool hit = _world.DynamicTree.RayCast(PhysicsMath.ToJ(from), PhysicsMath.ToJ(dir), len, _guardPre, _rayPost,
+            out _, out var jn, out var lambda);
+        _guardSelf = null;
+        if (!hit) return to;
+        var n = PhysicsMath.ToN(jn);
+        float nl = n.Length();
+        if (nl < 1e-12f) return to;
+        n /= nl;
+        var placed = from + dir * lambda + n * r;
+        var jb = b.Jb;
+        jb.Position = PhysicsMath.ToJ(placed);
+        var v = PhysicsMath.ToN(jb.Velocity);
+        float into = Vector3.Dot(v, n);
+        if (into < 0f) jb.Velocity = PhysicsMath.ToJ(v - into * n);
+        return placed;
+    }
+
+    private bool GuardPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not PhysicsBody body) return false;
+        if (ReferenceEquals(body, _guardSelf) || body.Type == MotionType.Dynamic) return false;
+        var c = body.ColliderOf(shape);
+        return c != null && !c.isTrigger;
     }
 
     // ---- triggers ----

@@ -15,5 +15,8 @@ public sealed class SphereCollider : Collider
         into.Add(Place(new SphereShape(MathF.Max(MathF.Abs(radius) * s, MinExtent)), center * scale, null));
     }
 
+    internal override float Thickness(Vector3 scale) =>
+        MathF.Abs(radius) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+
     internal override int ShapeSignature() => HashCode.Combine(center, radius);
 }

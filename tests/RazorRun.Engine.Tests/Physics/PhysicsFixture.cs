@@ -41,6 +41,28 @@ internal static class PhysicsFixture
         return o;
     }
 
+    public static float Wave(float x, float z) => 0.2f * MathF.Sin(x) * MathF.Cos(z);
+
+    /// <summary>A rolling square surface of triangles around the origin, counter-clockwise seen from above, like skin.</summary>
+    public static (Vector3[] Vertices, int[] Indices) WavySurface(float size, int cells)
+    {
+        var v = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                float px = -size / 2 + size * x / cells, pz = -size / 2 + size * z / cells;
+                v[z * (cells + 1) + x] = new Vector3(px, Wave(px, pz), pz);
+            }
+        var idx = new List<int>();
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int i0 = z * (cells + 1) + x, i1 = i0 + 1, i2 = i0 + cells + 1, i3 = i2 + 1;
+                idx.AddRange(new[] { i0, i2, i1, i1, i2, i3 });
+            }
+        return (v, idx.ToArray());
+    }
+
     /// <summary>A closed sphere of triangles, counter-clockwise seen from outside, like a body mesh.</summary>
     public static (Vector3[] Vertices, int[] Indices) SphereMesh(float radius, int rings, int segments)
     {

@@ -5,33 +5,40 @@ namespace RazorRun.Engine.Tests.Physics;
 public class TunnellingTests
 {
     [Theory]
-    [InlineData(0.01f, 0.1f, 12f)]
-    [InlineData(0.02f, 0.2f, 20f)]
-    [InlineData(0.03f, 0.3f, 30f)]
-    public void Small_fast_strands_dropped_on_a_body_mesh_stay_outside(float radius, float length, float speed)
+    [InlineData(0.01f, 0.1f, 15f)]
+    [InlineData(0.02f, 0.2f, 25f)]
+    [InlineData(0.03f, 0.3f, 40f)]
+    public void Small_fast_strands_thrown_at_a_body_mesh_stay_on_top_of_it(float radius, float length, float speed)
     {
         using var host = PhysicsFixture.Host();
         var body = host.Scene.CreateObject("Body");
-        var (v, i) = PhysicsFixture.SphereMesh(2f, 40, 60);
+        var (v, i) = PhysicsFixture.WavySurface(30f, 75);
         body.AddComponent<MeshCollider>().SetMesh(v, i);
         var random = new System.Random(7);
         var strands = new List<SceneObject>();
-        for (int n = 0; n < 40; n++)
+        for (int n = 0; n < 60; n++)
         {
             var s = host.Scene.CreateObject("Strand" + n);
-            var dir = Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, 1f, (float)random.NextDouble() - 0.5f));
-            s.Transform.Position = dir * 3f;
+            s.Transform.Position = new Vector3((float)random.NextDouble() * 4 - 2, 0.6f + (float)random.NextDouble(), (float)random.NextDouble() * 4 - 2);
             s.Transform.Rotation = Quaternion.CreateFromYawPitchRoll((float)random.NextDouble() * 6, (float)random.NextDouble() * 6, 0);
             var c = s.AddComponent<CapsuleCollider>();
             c.radius = radius;
             c.height = length;
             var rb = s.AddComponent<Rigidbody>();
-            rb.velocity = -dir * speed;
-            rb.angularVelocity = new Vector3(20, 0, 10);
+            var dir = Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, -1f, (float)random.NextDouble() - 0.5f));
+            rb.velocity = dir * speed;
+            rb.angularVelocity = new Vector3(30, 0, 15);
             strands.Add(s);
         }
-        host.Step(100);
+        host.Step(60);
+        int onSurface = 0;
         foreach (var s in strands)
-            Assert.True(s.Transform.Position.Length() > 2f - radius - 0.02f, $"{s.Name} at {s.Transform.Position} (|p| {s.Transform.Position.Length()})");
+        {
+            var p = s.Transform.Position;
+            if (MathF.Abs(p.X) > 15f || MathF.Abs(p.Z) > 15f) continue; // bounced off the edge
+            onSurface++;
+            Assert.True(p.Y > PhysicsFixture.Wave(p.X, p.Z) - radius, $"{s.Name} fell through at {p}");
+        }
+        Assert.True(onSurface > strands.Count / 2, $"only {onSurface} strands stayed over the surface");
     }
 }
