@@ -38,6 +38,8 @@ internal sealed class PhysicsBody
 
     // Bodies thinner than this get a path check after each step (see PhysicsWorld.GuardThickness); 0 = none.
     public float GuardRadius;
+    public Vector3 GuardFrom;
+    public int GuardStep;
 
     // Settings last pushed to Jitter, so a sync only touches what changed.
     public float AppliedMass = -1f;

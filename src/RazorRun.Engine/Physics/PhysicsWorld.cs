@@ -44,6 +44,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private readonly DynamicTree.RayCastFilterPre _guardPre;
     private PhysicsBody? _guardSelf;
 
+    // Bit b of _ignoredLayers[a]: layers a and b pass through each other.
+    private readonly int[] _ignoredLayers = new int[32];
+    private bool _anyIgnoredLayers;
+
     private float _dt = 0.02f;
     private int _stepIndex;
     private int _colliderSerial;
@@ -102,6 +106,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     /// </summary>
     public float GuardThickness { get; set; } = 0.15f;
 
+    // Slow bodies (moving less than half their radius per step) are checked every few steps over the whole path
+    // since the last check: they can only sink slowly, and a short chord cannot dip through a gently curved surface.
+    private const int SlowGuardInterval = 4;
+
     /// <summary>Also run Jitter's continuous detection on bodies under <see cref="GuardThickness"/> (off: the path check covers them far cheaper).</summary>
     public bool UseCcdForSmallBodies { get; set; }
 
@@ -112,6 +120,18 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     public int ActiveBodyCount => _world.RigidBodies.ActiveCount;
 
     internal World JitterWorld => _world;
+
+    /// <summary>Makes solid colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (triggers still report).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
+        if (ignore) { _ignoredLayers[a] |= 1 << b; _ignoredLayers[b] |= 1 << a; }
+        else { _ignoredLayers[a] &= ~(1 << b); _ignoredLayers[b] &= ~(1 << a); }
+        _anyIgnoredLayers = false;
+        for (int i = 0; i < 32; i++) _anyIgnoredLayers |= _ignoredLayers[i] != 0;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_ignoredLayers[a] & (1 << b)) != 0;
 
     // ---- queries ----
 
@@ -302,6 +322,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
                 b.Jb.Velocity = JVector.Zero;
                 b.Jb.AngularVelocity = JVector.Zero;
             }
+            b.GuardFrom = PhysicsMath.ToN(b.Jb.Position);
+            b.GuardStep = _stepIndex - (b.Object.Id & (SlowGuardInterval - 1)); // spread slow checks over the steps
             b.Jb.EnableCcd = want == MotionType.Dynamic && (b.GuardRadius == 0f || UseCcdForSmallBodies);
             b.AppliedMass = -1f;
             b.TouchedStep = _stepIndex + 1;
@@ -397,6 +419,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
                     Drive(b, pos, rot, dt);
                     break;
                 case MotionType.Dynamic:
+                    b.GuardFrom = pos;
                     b.Jb.Position = PhysicsMath.ToJ(pos);
                     b.Jb.Orientation = PhysicsMath.ToJ(rot);
                     b.Jb.SetActivationState(true);
@@ -496,7 +519,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             var clamped = b.ClampSpin(w);
             if (clamped != w) jb.AngularVelocity = PhysicsMath.ToJ(clamped);
             var now = PhysicsMath.ToN(jb.Position);
-            if (b.GuardRadius > 0f) now = GuardPath(b, b.Transform.Position, now);
+            if (b.GuardRadius > 0f)
+            {
+                float r = b.GuardRadius;
+                bool fast = Vector3.DistanceSquared(now, b.Transform.Position) > 0.25f * r * r;
+                if (fast || _stepIndex - b.GuardStep >= SlowGuardInterval)
+                {
+                    now = GuardPath(b, b.GuardFrom, now);
+                    b.GuardFrom = now;
+                    b.GuardStep = _stepIndex;
+                }
+            }
             b.WritingBack = true;
             try { b.Transform.SetPositionAndRotation(now, PhysicsMath.ToN(jb.Orientation)); }
             finally { b.WritingBack = false; }
@@ -548,7 +581,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         var ca = ba.ColliderOf(sa);
         var cb = bb.ColliderOf(sb);
         if (ca == null || cb == null) return true;
-        if (!ca.isTrigger && !cb.isTrigger) return true;
+        if (!ca.isTrigger && !cb.isTrigger)
+            return !_anyIgnoredLayers || (_ignoredLayers[ca.Object.Layer] & (1 << cb.Object.Layer)) == 0;
         var ja = sa.RigidBody;
         var jb = sb.RigidBody;
         var oa = ja.Orientation;

@@ -154,4 +154,31 @@ public class BodyTests
         Assert.True(host.Runtime.Physics.Raycast(new Vector3(10, 5, 2), -Vector3.UnitY, 10, out hit));
         Assert.Same(child, hit.Object);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Ignored_layer_pairs_pass_through_each_other(bool ignore, bool expectResting)
+    {
+        using var host = PhysicsFixture.Host();
+        var ground = PhysicsFixture.Ground(host.Scene);
+        ground.Layer = Layers.Ground;
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.5f, 0), 0.25f);
+        ball.Layer = Layers.Water;
+        ball.AddComponent<Rigidbody>();
+        host.Runtime.Physics.IgnoreLayerCollision(Layers.Ground, Layers.Water, ignore);
+        host.Step(40);
+        Assert.Equal(expectResting, ball.Transform.Position.Y > 0.2f);
+    }
+
+    [Fact]
+    public void A_mesh_with_bad_indices_is_reported_by_field_and_collides_with_nothing()
+    {
+        using var host = PhysicsFixture.Host();
+        var o = host.Scene.CreateObject("Body");
+        o.AddComponent<MeshCollider>().SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 2, 7 });
+        host.Step();
+        Assert.True(host.LogSink.Contains("MeshCollider.indices[2]", LogLevel.Error));
+        Assert.False(host.Runtime.Physics.Raycast(new Vector3(0.2f, 1, 0.2f), -Vector3.UnitY, 5, out _));
+    }
 }
