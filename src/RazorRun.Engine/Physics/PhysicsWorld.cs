@@ -273,12 +273,12 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         b.Removed = true;
         b.Detach();
         DropContacts(b);
-        _world.Remove(b.Jb);
+        if (!_disposed) _world.Remove(b.Jb);
     }
 
     internal void RebuildShapes(PhysicsBody b)
     {
-        if (b.Removed) return;
+        if (b.Removed || _disposed) return;
         b.Jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var scale = b.Transform.LossyScale;
         b.Scale = scale;
@@ -309,7 +309,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Brings the Jitter body in line with the authored rigid body and collider values.</summary>
     internal void SyncSettings(PhysicsBody b)
     {
-        if (b.Removed) return;
+        if (b.Removed || _disposed) return;
         if (b.ComputeSignature() != b.Signature) { RebuildShapes(b); return; }
         var rb = b.Rigidbody;
         var want = rb == null ? MotionType.Static : rb.isKinematic || b.HasMesh ? MotionType.Kinematic : MotionType.Dynamic;
