@@ -8,7 +8,10 @@ namespace RazorRun.Engine;
 /// Defaults: <see cref="mass"/> 1, gravity on, no linear damping (<see cref="drag"/> 0 per second),
 /// <see cref="angularDrag"/> 0.05 per second (a thrown object keeps tumbling for seconds) and
 /// <see cref="maxAngularVelocity"/> 100 rad/s (fast enough for a wild spin, low enough to keep the solver sane).
-/// Dynamic bodies use continuous collision detection, so small fast pieces do not pass through thin surfaces.
+/// Dynamic bodies use continuous collision detection; thin ones (see <see cref="PhysicsWorld.GuardThickness"/>) instead get
+/// a path check after each step, so small fast pieces do not pass through surfaces. Authored fields changed at run
+/// time apply at the next API call on the body, the next transform change, a trigger or collision hook on it, or
+/// <see cref="WakeUp"/>; right after AddComponent they apply before the next step.
 /// </summary>
 public sealed class Rigidbody : Component
 {
