@@ -12,6 +12,11 @@ public struct Color : IEquatable<Color>
     public static Color White => new(1f, 1f, 1f, 1f);
     public static Color Black => new(0f, 0f, 0f, 1f);
     public static Color Clear => new(0f, 0f, 0f, 0f);
+    public static Color Gray => new(0.5f, 0.5f, 0.5f, 1f);
+    public static Color Red => new(1f, 0f, 0f, 1f);
+    public static Color Green => new(0f, 1f, 0f, 1f);
+    public static Color Blue => new(0f, 0f, 1f, 1f);
+    public static Color Yellow => new(1f, 0.92f, 0.016f, 1f);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' is optional); throws <see cref="FormatException"/> on anything else.</summary>
     public static Color FromHex(string hex) =>
@@ -31,6 +36,9 @@ public struct Color : IEquatable<Color>
         return true;
     }
 
+    /// <summary>Builds a colour from 0..255 channels.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
     public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
     public static Color Lerp(Color from, Color to, float t)
@@ -40,6 +48,10 @@ public struct Color : IEquatable<Color>
     }
 
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+    public static Color operator *(Color x, float k) => new(x.r * k, x.g * k, x.b * k, x.a * k);
+
+    /// <summary>A channel as a byte, clamped and rounded (what a GPU colour buffer stores).</summary>
+    public static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 
     public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
@@ -47,9 +59,5 @@ public struct Color : IEquatable<Color>
     public static bool operator ==(Color x, Color y) => x.Equals(y);
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
-    public override readonly string ToString()
-    {
-        static int B(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
-        return $"#{B(r):X2}{B(g):X2}{B(b):X2}{B(a):X2}";
-    }
+    public override readonly string ToString() => $"#{ToByte(r):X2}{ToByte(g):X2}{ToByte(b):X2}{ToByte(a):X2}";
 }
