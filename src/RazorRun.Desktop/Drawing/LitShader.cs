@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace RazorRun.Desktop.Drawing;
+
+/// <summary>
+/// The one surface shader: vertex colour × material colour × per-instance tint, lit by a soft wrapped directional
+/// light, a sky/ground ambient, a gentle highlight and a rim. Always used through instanced draws: the tint rides in
+/// the unused last row of each instance matrix.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec3(m[0][3], m[1][3], m[2][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            mat3 b = mat3(m);
+            // Inverse-transpose of rotation × scale without an inverse: divide by the squared axis scales.
+            vec3 inv = vec3(1.0 / max(dot(b[0], b[0]), 1e-12), 1.0 / max(dot(b[1], b[1]), 1e-12), 1.0 / max(dot(b[2], b[2]), 1e-12));
+            fragNormal = b * (vertexNormal * inv);
+            fragPosition = world.xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragTint;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec4 surface;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 albedo = fragColor.rgb * baseColor.rgb * fragTint;
+            float alpha = fragColor.a * baseColor.a;
+            if (surface.x < 0.5) { finalColor = vec4(albedo + emission, alpha); return; }
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = -normalize(lightDir);
+            float ndl = dot(n, l);
+            float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+            float diffuse = wrap * wrap;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * surface.y * smoothstep(0.0, 0.2, ndl);
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * surface.z;
+            vec3 c = albedo * (ambient + lightColor * diffuse) + lightColor * spec + mix(albedo, vec3(1.0), 0.5) * lightColor * rim * 0.6 + emission;
+            // Scale an overbright colour down as a whole so it keeps its hue instead of clipping towards white.
+            float peak = max(c.r, max(c.g, c.b));
+            if (peak > 1.0) c /= peak;
+            finalColor = vec4(c, alpha);
+        }
+        """;
+
+    public Shader Shader;
+    private readonly int _baseColor, _emission, _surface, _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        // Raylib does not look up the instance attribute itself; without it instanced draws go wrong.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _surface = Raylib.GetShaderLocation(Shader, "surface");
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+    }
+
+    /// <summary>True when the program compiled and the instance attribute exists (never instance otherwise).</summary>
+    public bool IsUsable => Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPos)
+    {
+        Set3(_lightDir, lightDir);
+        Set3(_lightColor, lightColor);
+        Set3(_ambientSky, ambientSky);
+        Set3(_ambientGround, ambientGround);
+        Set3(_viewPos, viewPos);
+    }
+
+    public void SetSurface(Vector4 baseColor, Vector3 emission, bool lit, float specular, float rim)
+    {
+        Raylib.SetShaderValue(Shader, _baseColor, &baseColor, ShaderUniformDataType.Vec4);
+        Set3(_emission, emission);
+        var s = new Vector4(lit ? 1f : 0f, specular, rim, 0f);
+        Raylib.SetShaderValue(Shader, _surface, &s, ShaderUniformDataType.Vec4);
+    }
+
+    private void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+        Shader = default;
+    }
+}

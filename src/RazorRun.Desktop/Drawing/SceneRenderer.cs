@@ -1,0 +1,248 @@
+using System.Numerics;
+using Raylib_cs;
+using RazorRun.Engine;
+using EngineColor = RazorRun.Engine.Color;
+using EngineMaterial = RazorRun.Engine.Material;
+using EngineMesh = RazorRun.Engine.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace RazorRun.Desktop.Drawing;
+
+/// <summary>
+/// Draws a runtime's 3D world: the main camera's background gradient, then every batch of renderers that share a
+/// mesh and a material in one instanced call, skinned meshes, and particles as camera-facing squares.
+/// Needs an open window. A steady frame allocates no managed memory.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly LitShader _shader;
+    private RlMaterial _material;
+    private readonly Dictionary<EngineMesh, GpuMesh> _static = new();
+    private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new();
+    private readonly List<EngineMesh> _evictMeshes = new();
+    private readonly List<SkinnedMeshRenderer> _evictSkinned = new();
+    private readonly EngineMesh _quad = Primitives.CreateQuad();
+    private readonly EngineMaterial _unlitDefault = new() { lit = false };
+    private readonly EngineMaterial _litDefault = new();
+    private Matrix4x4[] _instances = new Matrix4x4[1024];
+    private int _frame;
+
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Instanced draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Instances drawn in the last frame.</summary>
+    public int Instances { get; private set; }
+
+    public bool IsUsable => _shader.IsUsable;
+
+    public static readonly EngineColor DefaultTop = new(0.74f, 0.86f, 0.98f, 1f);
+    public static readonly EngineColor DefaultBottom = new(0.99f, 0.86f, 0.90f, 1f);
+
+    /// <summary>Draws the world as the main camera sees it into the current framebuffer of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        Instances = 0;
+        var world = runtime.Service<RenderWorld>();
+        world.Refresh();
+        var cam = world.MainCamera;
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(cam?.backgroundTop ?? DefaultTop), ToRl(cam?.backgroundBottom ?? DefaultBottom));
+        if (cam != null && _shader.IsUsable)
+        {
+            Begin3D(cam, width, height);
+            SetLights(world, cam);
+            DrawBatches(world);
+            DrawSkinned(world);
+            DrawParticles(world, cam);
+            End3D();
+        }
+        if (_frame % 120 == 0) Evict();
+    }
+
+    private static void Begin3D(Engine.Camera cam, int width, int height)
+    {
+        // BeginMode3D sets up the matrix stacks and depth test; the matrices are then replaced with the engine camera's own.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(height == 0 ? 1f : (float)width / height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void End3D() => Raylib.EndMode3D();
+
+    private void SetLights(RenderWorld world, Engine.Camera cam)
+    {
+        var light = world.MainLight;
+        Vector3 dir, col, sky, ground;
+        if (light != null)
+        {
+            dir = light.Direction;
+            col = Rgb(light.color) * light.intensity;
+            sky = Rgb(light.ambientColor);
+            ground = Rgb(light.groundAmbientColor);
+        }
+        else
+        {
+            dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+            col = new Vector3(0.85f, 0.82f, 0.78f);
+            sky = new Vector3(0.5f, 0.52f, 0.58f);
+            ground = new Vector3(0.36f, 0.3f, 0.3f);
+        }
+        _shader.SetScene(dir, col, sky, ground, cam.Transform.Position);
+    }
+
+    private void DrawBatches(RenderWorld world)
+    {
+        var batches = world.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            int count = batch.Count;
+            if (count == 0) continue;
+            var gpu = Static(batch.Mesh);
+            if (gpu == null) continue;
+            EnsureInstances(count);
+            int n = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var r = batch[i];
+                _instances[n++] = Pack(r.Transform.LocalToWorld, r.color);
+            }
+            Submit(gpu, batch.Material ?? _litDefault, n);
+        }
+    }
+
+    private void DrawSkinned(RenderWorld world)
+    {
+        var list = world.SkinnedRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.mesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            if (!_skinned.TryGetValue(r, out var gpu) || gpu.SourceVersion != mesh.Version || !gpu.Fits(mesh))
+            {
+                gpu?.Dispose();
+                gpu = new GpuMesh(mesh, dynamic: true);
+                _skinned[r] = gpu;
+            }
+            gpu.LastUsedFrame = _frame;
+            if (gpu.WeightsVersion != r.WeightsVersion)
+            {
+                gpu.WeightsVersion = r.WeightsVersion;
+                gpu.UpdateBlend(mesh, r.blendShapeWeights);
+            }
+            _instances[0] = Pack(r.Transform.LocalToWorld, r.color);
+            Submit(gpu, r.material ?? _litDefault, 1);
+        }
+    }
+
+    private void DrawParticles(RenderWorld world, Engine.Camera cam)
+    {
+        var systems = world.ParticleSystems;
+        var facing = Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation);
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            var particles = ps.Particles;
+            if (particles.Length == 0) continue;
+            var gpu = Static(ps.mesh ?? _quad);
+            if (gpu == null) continue;
+            EnsureInstances(particles.Length);
+            bool local = !ps.worldSpace;
+            var toWorld = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
+            var orient = ps.mesh == null ? facing : Matrix4x4.Identity;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                var m = Matrix4x4.CreateScale(ps.SizeOf(p)) * orient;
+                m.Translation = pos;
+                _instances[i] = Pack(m, ps.ColorOf(p));
+            }
+            Submit(gpu, ps.material ?? _unlitDefault, particles.Length);
+        }
+    }
+
+    private void Submit(GpuMesh gpu, EngineMaterial mat, int count)
+    {
+        var c = mat.color;
+        _shader.SetSurface(new Vector4(c.r, c.g, c.b, c.a), Rgb(mat.emission), mat.lit, mat.specular, mat.rim);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu.Mesh, _material, p, count);
+        DrawCalls++;
+        Instances += count;
+    }
+
+    /// <summary>Raylib wants column-major matrices; the tint rides in the otherwise unused last column.</summary>
+    internal static Matrix4x4 Pack(Matrix4x4 world, EngineColor tint)
+    {
+        world.M14 = tint.r;
+        world.M24 = tint.g;
+        world.M34 = tint.b;
+        return Matrix4x4.Transpose(world);
+    }
+
+    /// <summary>The GPU copy of a shared mesh, uploaded on first use and again after the mesh changes.</summary>
+    internal GpuMesh? Static(EngineMesh mesh)
+    {
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return null;
+        if (!_static.TryGetValue(mesh, out var gpu) || gpu.SourceVersion != mesh.Version)
+        {
+            gpu?.Dispose();
+            gpu = new GpuMesh(mesh, dynamic: false);
+            _static[mesh] = gpu;
+        }
+        gpu.LastUsedFrame = _frame;
+        return gpu;
+    }
+
+    /// <summary>The raylib material that carries the lit shader (for side-by-side measurements).</summary>
+    internal RlMaterial RaylibMaterial => _material;
+    internal LitShader Shader => _shader;
+
+    private void EnsureInstances(int count)
+    {
+        if (_instances.Length >= count) return;
+        Array.Resize(ref _instances, Math.Max(count, _instances.Length * 2));
+    }
+
+    // Meshes unused for a while (an unloaded scene's) give their GPU memory back.
+    private void Evict()
+    {
+        foreach (var (mesh, gpu) in _static)
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) _evictMeshes.Add(mesh);
+        foreach (var m in _evictMeshes) { _static[m].Dispose(); _static.Remove(m); }
+        _evictMeshes.Clear();
+        foreach (var (r, gpu) in _skinned)
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) _evictSkinned.Add(r);
+        foreach (var r in _evictSkinned) { _skinned[r].Dispose(); _skinned.Remove(r); }
+        _evictSkinned.Clear();
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    internal static RlColor ToRl(EngineColor c) => new(EngineColor.ToByte(c.r), EngineColor.ToByte(c.g), EngineColor.ToByte(c.b), EngineColor.ToByte(c.a));
+
+    public void Dispose()
+    {
+        foreach (var g in _static.Values) g.Dispose();
+        foreach (var g in _skinned.Values) g.Dispose();
+        _static.Clear();
+        _skinned.Clear();
+        // The maps array came from raylib's allocator; its default texture is raylib's, the shader ours.
+        if (_material.Maps != null) Raylib.MemFree(_material.Maps);
+        _material = default;
+        _shader.Dispose();
+    }
+}

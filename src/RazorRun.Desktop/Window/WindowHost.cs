@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using RazorRun.Desktop.Drawing;
+using RazorRun.Engine;
+
+namespace RazorRun.Desktop;
+
+/// <summary>
+/// The raylib window loop: OS input (or a script) into the runtime, one tick, the 3D world, the canvases, the
+/// debug overlay. Escape quits, F11 toggles full screen, F12 saves a screenshot, F3 shows the overlay.
+/// </summary>
+public static class WindowHost
+{
+    public const string NoDisplayMessage = "RazorRun needs a display; run with --headless to play without a window.";
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
+    /// <summary>
+    /// True when a window can be opened. Raylib kills the process without a display, so ask before touching it.
+    /// Our raylib build speaks X11 only, so on Linux a Wayland session counts through its X server (DISPLAY).
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    /// <summary>Runs the window until the player quits or <see cref="WindowOptions.Frames"/> frames have run; returns the exit code.</summary>
+    public static int Run(Runtime runtime, WindowOptions options, IInputSource? script)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("RazorRun could not open a window (no OpenGL 3.3 context?).");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+            using var renderer = new SceneRenderer();
+            if (!renderer.IsUsable) runtime.Log.Error("[RENDER] The lit shader did not compile; drawing the background only.");
+            return Loop(runtime, options, script, renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Runtime runtime, WindowOptions options, IInputSource? script, SceneRenderer renderer)
+    {
+        var overlay = new DebugOverlay(options.Overlay);
+        bool showOverlay = false;
+        var lastPointer = Vector2.Zero;
+        for (int frame = 0; ; frame++)
+        {
+            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                runtime.Store.Save();
+                return 0;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;
+            bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            runtime.Screen.Resize(w, h);
+
+            float dt;
+            if (script != null)
+            {
+                if (!script.Feed(runtime.Input, frame)) { runtime.Store.Save(); return 0; }
+                dt = options.FixedDeltaTime ?? 1f / 60f;
+            }
+            else
+            {
+                lastPointer = FeedInput(runtime.Input, w, h);
+                dt = options.FixedDeltaTime ?? Raylib.GetFrameTime();
+            }
+
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            runtime.Tick(dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Draw(runtime, w, h);
+            CanvasDrawer.Draw(runtime, w, h);
+            if (showOverlay) overlay.Draw(runtime, renderer, start);
+
+            bool last = options.Frames > 0 && frame + 1 >= options.Frames;
+            if (screenshot) SaveScreenshot(runtime, Path.Combine(options.DataDir ?? ".", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (last && options.ScreenshotPath != null) SaveScreenshot(runtime, options.ScreenshotPath);
+            Raylib.EndDrawing();
+            if (last)
+            {
+                runtime.Store.Save();
+                return 0;
+            }
+        }
+    }
+
+    /// <summary>Mouse and touch into the engine's input: finger 0, the pointer and the keys, in framebuffer pixels from the bottom-left.</summary>
+    private static Vector2 FeedInput(InputFrame input, int renderWidth, int renderHeight)
+    {
+        // This raylib build reports no touches on a desktop; the left button stands in for the first finger.
+        int touches = Raylib.GetTouchPointCount();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0;
+        var raw = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        float sx = Raylib.GetScreenWidth() > 0 ? (float)renderWidth / Raylib.GetScreenWidth() : 1f;
+        float sy = Raylib.GetScreenHeight() > 0 ? (float)renderHeight / Raylib.GetScreenHeight() : 1f;
+        var pos = new Vector2(raw.X * sx, renderHeight - raw.Y * sy);
+        input.SetFinger(0, down, pos);
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(down, new Vector2(mouse.X * sx, renderHeight - mouse.Y * sy));
+        var keys = Keys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            if (k == Key.None) continue;
+            var rk = (KeyboardKey)(int)k;
+            bool held = Raylib.IsKeyDown(rk);
+            if (!held && Raylib.IsKeyPressed(rk)) input.TapKey(k);
+            input.SetKey(k, held);
+        }
+        return pos;
+    }
+
+    private static void SaveScreenshot(Runtime runtime, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Whatever is still batched must reach the framebuffer before it is read back.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) runtime.Log.Info($"[WINDOW] Screenshot saved to {full}");
+            else runtime.Log.Error($"[WINDOW] Could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Error($"[WINDOW] Could not write the screenshot {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace RazorRun.Desktop;
+
+/// <summary>How the window runs: size, frame limit, screenshot, fixed frame time for replays.</summary>
+public sealed class WindowOptions
+{
+    public int Width = 540, Height = 960;
+
+    /// <summary>Frames to run before closing; 0 runs until the player quits.</summary>
+    public int Frames;
+
+    /// <summary>Where to save a PNG of the last frame when <see cref="Frames"/> ends the run.</summary>
+    public string? ScreenshotPath;
+
+    /// <summary>Folder for F12 screenshots (the current folder when unset).</summary>
+    public string? DataDir;
+
+    public string Title = "RazorRun";
+    public IOverlayInfo? Overlay;
+
+    /// <summary>Frame time fed to the runtime instead of the measured one (scripted runs and replays).</summary>
+    public float? FixedDeltaTime;
+
+    /// <summary>Renders without showing the window (tests, benchmarks); Xvfb still needs a display.</summary>
+    public bool Hidden;
+
+    public int TargetFps = 60;
+}
