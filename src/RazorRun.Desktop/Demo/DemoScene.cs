@@ -45,7 +45,7 @@ public static class DemoScene
         bodyRenderer.material = new Material(Skin) { name = "skin", specular = 0.12f, rim = 0.3f };
 
         // Strands stand on the upper half of the body, each leaning a little; shades vary per strand in one batch.
-        var strandMesh = Primitives.CreateCapsule(0.5f, 2f, 8, 3);
+        var strandMesh = Primitives.CreateCapsule(0.5f, 2f, 6, 2);
         var hair = new Material(Hair) { name = "hair", specular = 0.35f, rim = 0.15f };
         var strands = scene.CreateObject("Hair");
         for (int i = 0; i < StrandCount; i++)
