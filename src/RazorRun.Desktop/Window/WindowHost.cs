@@ -63,7 +63,7 @@ public static class WindowHost
     {
         var overlay = new DebugOverlay(options.Overlay);
         bool showOverlay = false;
-        var lastPointer = Vector2.Zero;
+        int strayShots = 0;
         for (int frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
@@ -86,7 +86,7 @@ public static class WindowHost
             }
             else
             {
-                lastPointer = FeedInput(runtime.Input, w, h);
+                FeedInput(runtime.Input, w, h);
                 dt = options.FixedDeltaTime ?? Raylib.GetFrameTime();
             }
 
@@ -100,9 +100,17 @@ public static class WindowHost
             if (showOverlay) overlay.Draw(runtime, renderer, start);
 
             bool last = options.Frames > 0 && frame + 1 >= options.Frames;
-            if (screenshot) SaveScreenshot(runtime, Path.Combine(options.DataDir ?? ".", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            string? stray = null;
+            if (screenshot)
+            {
+                SaveScreenshot(runtime, Path.Combine(options.DataDir ?? ".", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+                // Raylib also answers F12 itself, with a numbered file in the working folder; that copy is not wanted.
+                stray = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{strayShots++:000}.png");
+                if (File.Exists(stray)) stray = null;
+            }
             if (last && options.ScreenshotPath != null) SaveScreenshot(runtime, options.ScreenshotPath);
             Raylib.EndDrawing();
+            if (stray != null) TryDelete(stray);
             if (last)
             {
                 runtime.Store.Save();
@@ -112,7 +120,7 @@ public static class WindowHost
     }
 
     /// <summary>Mouse and touch into the engine's input: finger 0, the pointer and the keys, in framebuffer pixels from the bottom-left.</summary>
-    private static Vector2 FeedInput(InputFrame input, int renderWidth, int renderHeight)
+    private static void FeedInput(InputFrame input, int renderWidth, int renderHeight)
     {
         // This raylib build reports no touches on a desktop; the left button stands in for the first finger.
         int touches = Raylib.GetTouchPointCount();
@@ -134,7 +142,12 @@ public static class WindowHost
             if (!held && Raylib.IsKeyPressed(rk)) input.TapKey(k);
             input.SetKey(k, held);
         }
-        return pos;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static void SaveScreenshot(Runtime runtime, string path)
