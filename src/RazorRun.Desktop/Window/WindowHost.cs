@@ -55,6 +55,8 @@ public static class WindowHost
         }
         finally
         {
+            // GPU resources go before the context that owns them.
+            CanvasDrawer.Unload();
             Raylib.CloseWindow();
         }
     }

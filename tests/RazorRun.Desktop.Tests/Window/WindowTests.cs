@@ -27,8 +27,23 @@ public class WindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"razorrun-window-{Environment.ProcessId}", "demo.png");
         if (File.Exists(shot)) File.Delete(shot);
         using var runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
-        DemoScene.Register(runtime);
-        runtime.LoadScene(DemoScene.Name);
+        runtime.Scenes.Register("DemoWithHeader", scene =>
+        {
+            DemoScene.Build(scene);
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var header = scene.CreateObject("Header", canvas.Transform);
+            var rt = header.AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+            rt.anchoredPosition = new Vector2(0f, -200f);
+            rt.sizeDelta = new Vector2(800f, 200f);
+            var label = header.AddComponent<Label>();
+            label.text = "LEVEL 1";
+            label.fontSize = 140f;
+            label.bold = true;
+            label.color = Color.FromHex("#1F2A44");
+        });
+        runtime.LoadScene("DemoWithHeader");
         int code = WindowHost.Run(runtime, new WindowOptions { Frames = 30, ScreenshotPath = shot, Hidden = true, FixedDeltaTime = 1f / 60f }, null);
         _out.WriteLine($"screenshot: {shot}");
 
@@ -50,6 +65,17 @@ public class WindowTests
             var bg = Color.Lerp(cam.backgroundTop, cam.backgroundBottom, 1f - side.Y / image.Height);
             Assert.True(Distance(bg, skinPixel) > 40, $"body pixel {skinPixel} looks like the background {bg}");
             Assert.True(skinPixel.R > skinPixel.G && skinPixel.G > skinPixel.B, $"body pixel {skinPixel} is not a warm skin tone");
+
+            // The header label over the sky: navy text pixels where the gradient alone would be light.
+            int ink = 0;
+            for (int y = 40; y < 160; y++)
+            for (int x = 70; x < 470; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R + c.G + c.B < 250) ink++;
+            }
+            _out.WriteLine($"label ink pixels {ink}");
+            Assert.True(ink > 1500, $"only {ink} dark pixels where the header label should be");
 
             // Hair strands: many dark pixels over the upper half of the body.
             int dark = 0, warm = 0;
