@@ -65,9 +65,9 @@ internal sealed unsafe class LitShader : IDisposable
             float diffuse = wrap * wrap;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * surface.y * smoothstep(0.0, 0.2, ndl);
+            float highlight = pow(max(dot(n, h), 0.0), 40.0) * surface.y * smoothstep(0.0, 0.2, ndl);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * surface.z;
-            vec3 c = albedo * (ambient + lightColor * diffuse) + lightColor * spec + mix(albedo, vec3(1.0), 0.5) * lightColor * rim * 0.6 + emission;
+            vec3 c = albedo * (ambient + lightColor * diffuse) + lightColor * highlight + mix(albedo, vec3(1.0), 0.5) * lightColor * rim * 0.6 + emission;
             // Scale an overbright colour down as a whole so it keeps its hue instead of clipping towards white.
             float peak = max(c.r, max(c.g, c.b));
             if (peak > 1.0) c /= peak;
