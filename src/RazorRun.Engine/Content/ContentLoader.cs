@@ -26,6 +26,7 @@ public static class ContentLoader
         var log = runtime.Log;
         runtime.Service<AssetRegistry>().RegisterLoader(name => LoadSound(root, name, log));
         runtime.Service<AssetRegistry>().RegisterLoader(name => Sprite.Resolve(name, root));
+        runtime.Service<AssetRegistry>().RegisterLoader(name => Primitives.Get(name));
         var source = new ContentSceneSource(root);
         runtime.Scenes.AddSource(source);
 
