@@ -1,10 +1,117 @@
+using RazorRun.Desktop.Cli;
+using RazorRun.Engine;
+
 namespace RazorRun.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program: parse, set up, run in a window or headless, write the record and the outcome.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, IEnumerable<ILogSink>? logSinks = null)
     {
-        Console.Error.WriteLine("RazorRun: the program is not assembled yet.");
-        return 1;
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            stderr.WriteLine(error);
+            return CommandLine.BadUsageExitCode;
+        }
+        if (options.ShowHelp)
+        {
+            stdout.Write(CommandLine.Usage);
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (options.InputPath != null)
+        {
+            (script, var scriptError) = InputScript.Load(options.InputPath);
+            if (script == null)
+            {
+                stderr.WriteLine($"razorrun: --input: {scriptError}");
+                return CommandLine.BadUsageExitCode;
+            }
+        }
+
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            stderr.WriteLine(noDisplay);
+            return 1;
+        }
+
+        float dt = script?.Dt ?? HeadlessRunner.DefaultDt;
+        var window = new WindowOptions();
+        int width, height;
+        if (options.Headless)
+        {
+            width = options.Width ?? script?.Width ?? InputScript.DefaultWidth;
+            height = options.Height ?? script?.Height ?? InputScript.DefaultHeight;
+        }
+        else
+        {
+            width = window.Width = options.Width ?? window.Width;
+            height = window.Height = options.Height ?? window.Height;
+        }
+
+        var (session, setupError) = GameSetup.Create(options, width, height, options.Headless ? null : WindowAudio, logSinks);
+        if (session == null)
+        {
+            stderr.WriteLine(setupError);
+            return CommandLine.BadUsageExitCode;
+        }
+
+        using (session)
+        {
+            var runtime = session.Runtime;
+            var input = script == null ? null : new ScriptedInput(script, runtime.Screen);
+            using var recorder = options.RecordPath == null ? null : new InputRecorder(runtime, dt);
+
+            if (options.Headless)
+            {
+                HeadlessRunner.Run(runtime, input, options.Frames, dt, stderr);
+            }
+            else
+            {
+                window.Frames = options.Frames ?? 0;
+                window.ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
+                window.DataDir = session.DataFolder;
+                window.Overlay = session.Haptics;
+                // A script or a recording needs the same frame times on replay as in the run.
+                if (script != null || recorder != null) window.FixedDeltaTime = dt;
+                int code = WindowHost.Run(runtime, window, input);
+                if (code != 0) return code;
+            }
+
+            return Finish(session, options, recorder, stdout, stderr);
+        }
     }
+
+    private static int Finish(GameSession session, CommandLineOptions options, InputRecorder? recorder, TextWriter stdout, TextWriter stderr)
+    {
+        var runtime = session.Runtime;
+        var outcome = RunOutcome.Collect(runtime, runtime.Time.FrameCount, runtime.Time.UnscaledTime, session.Analytics.Events);
+        int code = 0;
+        if (recorder != null && !TryWrite("--record", options.RecordPath!, recorder.Save, stderr)) code = 1;
+        if (options.ResultPath != null && !TryWrite("--result", options.ResultPath, outcome.Save, stderr)) code = 1;
+        stdout.WriteLine(outcome.Summary());
+        return code;
+    }
+
+    private static bool TryWrite(string option, string path, Action<string> save, TextWriter stderr)
+    {
+        try
+        {
+            save(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"razorrun: {option}: cannot write '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    // The sound device for the window. Silent until the raylib audio backend is in the build; then:
+    // log => new RaylibAudio(log).
+    private static IAudioOut WindowAudio(Log log) => new RecordingAudio();
 }

@@ -1,0 +1,21 @@
+namespace RazorRun.Desktop.Cli;
+
+/// <summary>What the command line asked for; paths are as given (relative to the working folder).</summary>
+public sealed class CommandLineOptions
+{
+    public bool ShowHelp { get; init; }
+    public bool Headless { get; init; }
+    public string? InputPath { get; init; }
+    public string? RecordPath { get; init; }
+    public int? Level { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+
+    /// <summary>Frames to run before stopping; null = until the script ends (or the window closes).</summary>
+    public int? Frames { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public int? Seed { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? ResultPath { get; init; }
+}

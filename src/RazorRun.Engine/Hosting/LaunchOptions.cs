@@ -1,0 +1,14 @@
+namespace RazorRun.Engine;
+
+/// <summary>
+/// How the program was asked to start, for the game's level flow to read (<c>runtime.Service&lt;LaunchOptions&gt;()</c>).
+/// Nothing here is stored: a start level given on the command line leaves the player's saved level alone.
+/// </summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Level number to play instead of the stored one, or null to use the stored one.</summary>
+    public int? StartLevel { get; set; }
+
+    /// <summary>Scene opened directly instead of the build's start scene, or null.</summary>
+    public string? StartScene { get; set; }
+}
