@@ -1,0 +1,85 @@
+using System.Numerics;
+using RazorRun.Desktop.Cli;
+using RazorRun.Engine;
+
+namespace RazorRun.Desktop.Tests.Cli;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void A_full_script_reads_back()
+    {
+        var (script, error) = InputScript.Parse("""
+            {"screen": [720, 1280], "dt": 0.02, "steps": [
+              {"frames": 30},
+              {"frames": 2, "touch": [540, 600]},
+              {"frames": 20, "touch": [540, 600], "to": [800, 600.5]},
+              {"frames": 1, "keys": ["E", "space"]}
+            ]}
+            """, "input.json");
+        Assert.Null(error);
+        Assert.Equal((720, 1280, 0.02f, 53), (script!.Width, script.Height, script.Dt!.Value, script.TotalFrames));
+        Assert.Equal(new InputStep(20, new Vector2(540, 600), new Vector2(800, 600.5f)), script.Steps[2]);
+        Assert.Equal(new[] { Key.E, Key.Space }, script.Steps[3].Keys);
+    }
+
+    [Fact]
+    public void Screen_and_dt_have_defaults()
+    {
+        var (script, _) = InputScript.Parse("""{"steps": []}""", "s.json");
+        Assert.Equal((1080, 1920, (float?)null, 0), (script!.Width, script.Height, script.Dt, script.TotalFrames));
+    }
+
+    [Theory]
+    [InlineData("""[1, 2]""", "input.json: expected an object")]
+    [InlineData("""{"screen": [1080, 1920]}""", "input.json: steps: missing")]
+    [InlineData("""{"steps": {}}""", "input.json: steps: expected an array")]
+    [InlineData("""{"steps": [], "speed": 2}""", "input.json: speed: unknown field")]
+    [InlineData("""{"screen": [1080], "steps": []}""", "input.json: screen: expected [width, height]")]
+    [InlineData("""{"screen": [0, 1920], "steps": []}""", "input.json: screen: expected [width, height] in whole pixels")]
+    [InlineData("""{"screen": [10.5, 1920], "steps": []}""", "input.json: screen: expected [width, height] in whole pixels")]
+    [InlineData("""{"dt": 0, "steps": []}""", "input.json: dt: expected seconds per frame")]
+    [InlineData("""{"dt": 0.5, "steps": []}""", "input.json: dt: expected seconds per frame")]
+    [InlineData("""{"dt": "fast", "steps": []}""", "input.json: dt: expected seconds per frame")]
+    [InlineData("""{"steps": [7]}""", "input.json: steps[0]: expected an object")]
+    [InlineData("""{"steps": [{"touch": [1, 2]}]}""", "input.json: steps[0].frames: missing")]
+    [InlineData("""{"steps": [{"frames": 0}]}""", "input.json: steps[0].frames: expected a positive whole number")]
+    [InlineData("""{"steps": [{"frames": 1.5}]}""", "input.json: steps[0].frames: expected a positive whole number")]
+    [InlineData("""{"steps": [{"frames": 1}, {"frames": 1}, {"frames": 1}, {"frames": 1, "touch": [5]}]}""", "input.json: steps[3].touch: expected [x, y]")]
+    [InlineData("""{"steps": [{"frames": 1, "touch": ["a", 2]}]}""", "input.json: steps[0].touch: expected [x, y]")]
+    [InlineData("""{"steps": [{"frames": 1, "to": [1, 2]}]}""", "input.json: steps[0].to: needs \"touch\"")]
+    [InlineData("""{"steps": [{"frames": 1, "touch": [1, 2], "to": 3}]}""", "input.json: steps[0].to: expected [x, y]")]
+    [InlineData("""{"steps": [{"frames": 1, "keys": "E"}]}""", "input.json: steps[0].keys: expected an array")]
+    [InlineData("""{"steps": [{"frames": 1, "keys": ["E", "Hyper"]}]}""", "input.json: steps[0].keys[1]: expected a key name")]
+    [InlineData("""{"steps": [{"frames": 1, "keys": ["65"]}]}""", "input.json: steps[0].keys[0]: expected a key name")]
+    [InlineData("""{"steps": [{"frames": 1, "keys": ["None"]}]}""", "input.json: steps[0].keys[0]: expected a key name")]
+    [InlineData("""{"steps": [{"frames": 1, "tuoch": [1, 2]}]}""", "input.json: steps[0].tuoch: unknown field")]
+    [InlineData("""{"steps": [""", "input.json: not valid JSON")]
+    public void A_bad_script_names_the_file_and_the_field(string json, string expected)
+    {
+        var (script, error) = InputScript.Parse(json, "input.json");
+        Assert.Null(script);
+        Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void A_written_script_reads_back_to_the_same_steps()
+    {
+        var steps = new[]
+        {
+            new InputStep(3),
+            new InputStep(2, new Vector2(0.1f, 1f / 3f)),
+            new InputStep(5, new Vector2(10, 20), new Vector2(30.25f, 40), new[] { Key.E }),
+        };
+        var script = new InputScript(steps, 540, 960, 1f / 60f);
+        var (back, error) = InputScript.Parse(script.ToJson(), "rec.json");
+        Assert.Null(error);
+        Assert.Equal((540, 960, 1f / 60f), (back!.Width, back.Height, back.Dt!.Value));
+        Assert.Equal(steps.Length, back.Steps.Count);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            Assert.Equal((steps[i].Frames, steps[i].Touch, steps[i].To), (back.Steps[i].Frames, back.Steps[i].Touch, back.Steps[i].To));
+            Assert.Equal(steps[i].Keys ?? [], back.Steps[i].Keys ?? []);
+        }
+    }
+}
