@@ -71,8 +71,10 @@ internal static class GameSetup
         return (session, null);
     }
 
-    // Scene files, templates and sounds from content/. Stand-in until the content loader is in the build; the real
-    // body is: ContentLoader.Install(runtime, ContentLoader.FindContentRoot(), typeof(RazorRun.Game.GameAssembly).Assembly);
+    // Scene files, templates and sounds from content/. Stand-in until the content loader is in the build; then:
+    //   var root = ContentLoader.FindContentRoot();
+    //   if (root == null) runtime.Log.Warning("No content folder (content/build.json) found.");
+    //   else ContentLoader.Install(runtime, root, typeof(RazorRun.Game.GameAssembly).Assembly);
     private static void InstallContent(Runtime runtime) { }
 
     // With no content at all the program still shows something: the demonstration scene once it exists

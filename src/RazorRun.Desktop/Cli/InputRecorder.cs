@@ -14,7 +14,7 @@ public sealed class InputRecorder : IDisposable
 
     private readonly Runtime _runtime;
     private readonly float? _dt;
-    private readonly int _width, _height;
+    private int _width, _height;
     private readonly List<Frame> _frames = new(4096);
     private readonly List<Key> _keys = new();
     private readonly Action _onFrame;
@@ -36,6 +36,8 @@ public sealed class InputRecorder : IDisposable
 
     private void Capture()
     {
+        // The window sets the screen to its framebuffer before the first frame; positions are in that space.
+        if (_frames.Count == 0) { _width = _runtime.Screen.Width; _height = _runtime.Screen.Height; }
         var input = _runtime.Input;
         bool down = false;
         Vector2 pos = default;

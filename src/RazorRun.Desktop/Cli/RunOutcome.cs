@@ -36,11 +36,16 @@ public sealed class RunOutcome
             ["pimplesBurst"] = 0,
             ["currencyInLevel"] = 0,
         };
-        foreach (var report in scene.FindObjectsOfType<IRunReport>())
-        {
-            try { report.Fill(v); }
-            catch (Exception e) { runtime.Log.Error($"[RUN] {report.GetType().Name}.Fill threw: {e.GetType().Name}: {e.Message}"); }
-        }
+        // Every reporting component, inactive ones too: a manager switched off at the end of a level still knows its counts.
+        var objects = new List<SceneObject>();
+        scene.GetObjects(objects);
+        foreach (var o in objects)
+            foreach (var c in o.Components)
+            {
+                if (c is not IRunReport report) continue;
+                try { report.Fill(v); }
+                catch (Exception e) { runtime.Log.Error($"[RUN] {c.GetType().Name}.Fill threw on '{o.Path}': {e.GetType().Name}: {e.Message}"); }
+            }
         // Counted last so that a failing report is included.
         v["errors"] = runtime.Log.ErrorCount;
         v["store"] = new SortedDictionary<string, int>(runtime.Store.Values.ToDictionary(), StringComparer.Ordinal);

@@ -99,7 +99,7 @@ public sealed class FileAnalytics : IAnalytics, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             File.AppendAllText(FilePath, text);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _writeFailure ??= e.Message;
         }
