@@ -12,7 +12,7 @@ internal static class GameSetup
     /// <param name="audio">Makes the sound output (the device in a window); null gives silent recording audio.</param>
     /// <param name="logSinks">Where the log goes; the console when null.</param>
     public static (GameSession? Session, string? Error) Create(CommandLineOptions options, int screenWidth, int screenHeight,
-        Func<Log, IAudioOut>? audio = null, IEnumerable<ILogSink>? logSinks = null, bool synchronousAnalytics = false)
+        Func<Log, IAudioOut>? audio = null, IEnumerable<ILogSink>? logSinks = null)
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? PersistentStore.DefaultDataFolder());
         try { Directory.CreateDirectory(dataFolder); }
@@ -27,7 +27,7 @@ internal static class GameSetup
         var early = new Log();
         early.AddSink(relay);
         var haptics = new DesktopHaptics();
-        var analytics = new FileAnalytics(dataFolder, early, synchronousAnalytics);
+        var analytics = new FileAnalytics(dataFolder, early);
         var store = new PersistentStore(Path.Combine(dataFolder, StoreFileName), early);
         var audioOut = audio?.Invoke(early) ?? new RecordingAudio();
         var runtime = new Runtime(new RuntimeOptions

@@ -32,8 +32,6 @@ public sealed class InputRecorder : IDisposable
         runtime.BeforeUpdate += _onFrame;
     }
 
-    public int FrameCount => _frames.Count;
-
     private void Capture()
     {
         // The window sets the screen to its framebuffer before the first frame; positions are in that space.

@@ -25,8 +25,6 @@ public sealed class ScriptedInput : IInputSource
         for (int i = 0; i < _stepStart.Length; i++) { _stepStart[i] = start; start += script.Steps[i].Frames; }
     }
 
-    public InputScript Script => _script;
-
     public bool Feed(InputFrame input, int frame)
     {
         if (frame < 0 || frame >= _script.TotalFrames) return false;
