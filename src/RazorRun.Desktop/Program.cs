@@ -18,7 +18,7 @@ internal static class Program
         }
         if (options.ShowHelp)
         {
-            stdout.Write(CommandLine.Usage);
+            stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
 

@@ -43,6 +43,15 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_store_in_the_data_folder_is_counted_as_an_error_and_play_goes_on()
+    {
+        Directory.CreateDirectory(_dir.File("data"));
+        _dir.Write("data/store.json", "{ not json");
+        Assert.Equal(0, Run("--headless --frames 2 --data-dir $DIR/data --result $DIR/r.json"));
+        Assert.Contains("\"errors\": 1,", File.ReadAllText(_dir.File("r.json")));
+    }
+
+    [Fact]
     public void A_broken_script_is_a_usage_error_naming_the_option_file_and_field()
     {
         _dir.Write("in.json", """{"steps": [{"frames": 1, "touch": [1]}]}""");

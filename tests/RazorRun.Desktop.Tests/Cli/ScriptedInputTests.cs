@@ -60,4 +60,16 @@ public class ScriptedInputTests
         HeadlessRunner.Run(host.Runtime, new ScriptedInput(script, host.Runtime.Screen), null, 1f / 60f);
         Assert.Equal("Began 500,950 d0,0 press", probe.Frames[0]);
     }
+
+    [Fact]
+    public void Feeding_a_frame_allocates_nothing()
+    {
+        var input = new InputFrame();
+        var source = new ScriptedInput(HoldSlideRelease);
+        for (int f = 0; f < HoldSlideRelease.TotalFrames; f++) source.Feed(input, f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 100; round++)
+            for (int f = 0; f < HoldSlideRelease.TotalFrames; f++) source.Feed(input, f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
