@@ -8,7 +8,8 @@ internal static class Program
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole program: parse, set up, run in a window or headless, write the record and the outcome.</summary>
-    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, IEnumerable<ILogSink>? logSinks = null)
+    /// <param name="contentRoot">Tests point this at a content folder of their own.</param>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, IEnumerable<ILogSink>? logSinks = null, string? contentRoot = null)
     {
         var (options, error) = CommandLine.Parse(args);
         if (options == null)
@@ -53,7 +54,7 @@ internal static class Program
             height = window.Height = options.Height ?? window.Height;
         }
 
-        var (session, setupError) = GameSetup.Create(options, width, height, options.Headless ? null : WindowAudio, logSinks);
+        var (session, setupError) = GameSetup.Create(options, width, height, options.Headless ? null : WindowAudio, logSinks, contentRoot);
         if (session == null)
         {
             stderr.WriteLine(setupError);

@@ -1,3 +1,4 @@
+using RazorRun.Desktop.Tests.Cli;
 using RazorRun.Engine;
 
 namespace RazorRun.Desktop.Tests;
@@ -6,11 +7,20 @@ public class ProgramTests : IDisposable
 {
     private readonly TempFolder _dir = new();
     private readonly StringWriter _out = new(), _err = new();
+    private readonly CapturingLogSink _log = new();
+
+    public ProgramTests()
+    {
+        ComponentTypes.Register(typeof(InputProbe).Assembly);
+        Directory.CreateDirectory(_dir.File("content/scenes"));
+        _dir.Write("content/build.json", """{ "scenes": ["Probe"] }""");
+        _dir.Write("content/scenes/Probe.json", """{ "objects": [ { "name": "probe", "components": [ { "type": "InputProbe" } ] } ] }""");
+    }
 
     public void Dispose() => _dir.Dispose();
 
     private int Run(string line) => Program.Run(
-        line.Replace("$DIR", _dir.Path).Split(' ', StringSplitOptions.RemoveEmptyEntries), _out, _err, [new CapturingLogSink()]);
+        line.Replace("$DIR", _dir.Path).Split(' ', StringSplitOptions.RemoveEmptyEntries), _out, _err, [_log], _dir.File("content"));
 
     private const string Script = """
         {"screen": [540, 960], "dt": 0.02, "steps": [
@@ -25,7 +35,24 @@ public class ProgramTests : IDisposable
         var result = File.ReadAllText(_dir.File("r.json"));
         Assert.Contains("\"frames\": 10", result);
         Assert.Contains("\"seconds\": 0.166667", result);
-        Assert.StartsWith("razorrun: Empty (#-1) level 0 READY after 10 frames", _out.ToString());
+        Assert.StartsWith("razorrun: Probe (#0) level 0 READY after 10 frames", _out.ToString());
+    }
+
+    [Fact]
+    public void Without_a_frame_limit_or_script_a_headless_run_stops_after_600_frames_and_says_so()
+    {
+        Assert.Equal(0, Run("--headless --data-dir $DIR/data"));
+        Assert.StartsWith("razorrun: Probe (#0) level 0 READY after 600 frames", _out.ToString());
+        Assert.Contains("running 600 frames", _err.ToString());
+    }
+
+    [Fact]
+    public void An_empty_build_runs_an_empty_scene_with_a_warning()
+    {
+        _dir.Write("content/build.json", """{ "scenes": [] }""");
+        Assert.Equal(0, Run("--headless --frames 1 --data-dir $DIR/data"));
+        Assert.StartsWith("razorrun: Empty (#-1)", _out.ToString());
+        Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("no scenes"));
     }
 
     [Fact]
@@ -38,7 +65,12 @@ public class ProgramTests : IDisposable
         var a = File.ReadAllBytes(_dir.File("a.json"));
         Assert.Equal(a, File.ReadAllBytes(_dir.File("b.json")));
         Assert.Equal(a, File.ReadAllBytes(_dir.File("c.json")));
-        Assert.Contains("\"frames\": 16", File.ReadAllText(_dir.File("a.json")));
+        var outcome = File.ReadAllText(_dir.File("a.json"));
+        Assert.Contains("\"frames\": 16", outcome);
+        Assert.Contains("\"state\": \"INGAME\"", outcome);
+        Assert.Contains("\"hairShaved\": 9", outcome);
+        Assert.Contains("\"pimplesBurst\": 1", outcome);
+        Assert.Contains("\"taps\": 1", outcome);
         Assert.Contains("\"touch\": [100, 100], \"to\": [300, 120]", File.ReadAllText(_dir.File("rec.json")));
     }
 
@@ -60,10 +92,10 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_scene_is_a_usage_error()
+    public void An_unknown_scene_is_a_usage_error_listing_the_scenes()
     {
         Assert.Equal(2, Run("--headless --scene Nowhere --data-dir $DIR/data"));
-        Assert.StartsWith("razorrun: --scene: no scene called 'Nowhere'", _err.ToString());
+        Assert.Equal("razorrun: --scene: no scene called 'Nowhere' (scenes: Probe)" + Environment.NewLine, _err.ToString());
     }
 
     [Fact]

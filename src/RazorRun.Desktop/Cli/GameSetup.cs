@@ -11,8 +11,9 @@ internal static class GameSetup
 
     /// <param name="audio">Makes the sound output (the device in a window); null gives silent recording audio.</param>
     /// <param name="logSinks">Where the log goes; the console when null.</param>
+    /// <param name="contentRoot">The content folder; found next to the program or above the working folder when null.</param>
     public static (GameSession? Session, string? Error) Create(CommandLineOptions options, int screenWidth, int screenHeight,
-        Func<Log, IAudioOut>? audio = null, IEnumerable<ILogSink>? logSinks = null)
+        Func<Log, IAudioOut>? audio = null, IEnumerable<ILogSink>? logSinks = null, string? contentRoot = null)
     {
         string dataFolder = Path.GetFullPath(options.DataDir ?? PersistentStore.DefaultDataFolder());
         try { Directory.CreateDirectory(dataFolder); }
@@ -48,7 +49,7 @@ internal static class GameSetup
         launch.StartLevel = options.Level;
         launch.StartScene = options.Scene;
 
-        InstallContent(runtime);
+        InstallContent(runtime, contentRoot ?? ContentLoader.FindContentRoot());
 
         if (options.Scene != null)
         {
@@ -71,11 +72,16 @@ internal static class GameSetup
         return (session, null);
     }
 
-    // Scene files, templates and sounds from content/. Stand-in until the content loader is in the build; then:
-    //   var root = ContentLoader.FindContentRoot();
-    //   if (root == null) runtime.Log.Warning("No content folder (content/build.json) found.");
-    //   else ContentLoader.Install(runtime, root, typeof(RazorRun.Game.GameAssembly).Assembly);
-    private static void InstallContent(Runtime runtime) { }
+    // Scene files, templates and sounds. Without a content folder the program still runs (see OpenDemoScene).
+    private static void InstallContent(Runtime runtime, string? root)
+    {
+        if (root == null)
+        {
+            runtime.Log.Warning("No content folder (content/build.json) next to the program or above the working folder.");
+            return;
+        }
+        ContentLoader.Install(runtime, root, typeof(RazorRun.Game.GameAssembly).Assembly);
+    }
 
     // With no content at all the program still shows something: the demonstration scene once it exists
     // (RazorRun.Desktop.Demo.DemoScene.Register(runtime), then LoadScene("Demo")), an empty scene until then.
