@@ -112,7 +112,6 @@ internal static class Program
         }
     }
 
-    // The sound device for the window. Silent until the raylib audio backend is in the build; then:
-    // log => new RaylibAudio(log).
-    private static IAudioOut WindowAudio(Log log) => new RecordingAudio();
+    // Made only after the display check: nothing native is touched before the program knows it can open a window.
+    private static IAudioOut WindowAudio(Log log) => new RaylibAudio(log);
 }
