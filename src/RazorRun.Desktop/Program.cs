@@ -34,9 +34,10 @@ internal static class Program
             }
         }
 
-        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        // Before the sound device or anything else native: without a display raylib takes the process down.
+        if (!options.Headless && !WindowHost.HasDisplay())
         {
-            stderr.WriteLine(noDisplay);
+            stderr.WriteLine(WindowHost.NoDisplayMessage);
             return 1;
         }
 
@@ -112,6 +113,5 @@ internal static class Program
         }
     }
 
-    // Made only after the display check: nothing native is touched before the program knows it can open a window.
     private static IAudioOut WindowAudio(Log log) => new RaylibAudio(log);
 }

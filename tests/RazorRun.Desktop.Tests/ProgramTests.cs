@@ -47,11 +47,11 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_build_runs_an_empty_scene_with_a_warning()
+    public void An_empty_build_opens_the_demonstration_scene_with_a_warning()
     {
         _dir.Write("content/build.json", """{ "scenes": [] }""");
         Assert.Equal(0, Run("--headless --frames 1 --data-dir $DIR/data"));
-        Assert.StartsWith("razorrun: Empty (#-1)", _out.ToString());
+        Assert.StartsWith("razorrun: Demo (#0)", _out.ToString());
         Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("no scenes"));
     }
 

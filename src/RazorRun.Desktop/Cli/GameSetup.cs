@@ -1,3 +1,4 @@
+using RazorRun.Desktop.Demo;
 using RazorRun.Desktop.Services;
 using RazorRun.Engine;
 
@@ -83,10 +84,11 @@ internal static class GameSetup
         ContentLoader.Install(runtime, root, typeof(RazorRun.Game.GameAssembly).Assembly);
     }
 
-    // With no content at all the program still shows something: the demonstration scene once it exists
-    // (RazorRun.Desktop.Demo.DemoScene.Register(runtime), then LoadScene("Demo")), an empty scene until then.
+    // With no content at all the program still shows something: the demonstration scene.
     private static void OpenDemoScene(Runtime runtime)
     {
-        runtime.Log.Warning("The build has no scenes (is content/ missing?); running an empty scene.");
+        runtime.Log.Warning($"The build has no scenes (is content/ missing?); showing the '{DemoScene.Name}' scene.");
+        DemoScene.Register(runtime);
+        runtime.LoadScene(DemoScene.Name);
     }
 }
