@@ -101,5 +101,65 @@ public static class DemoScene
         ps.shapeRadius = 0.2f;
         ps.maxParticles = 400;
         ps.palette = new[] { Color.FromHex("#FF6B8B"), Color.FromHex("#FFD166"), Color.FromHex("#4ECDC4"), Color.FromHex("#7B8CFF"), Color.FromHex("#FFFFFF") };
+
+        BuildCanvas(scene);
+    }
+
+    /// <summary>The header label, a progress slider and a button over the 3D view.</summary>
+    private static void BuildCanvas(Scene scene)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var header = Element(scene, canvas, "Header", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(800f, 200f));
+        var label = header.AddComponent<Label>();
+        label.text = "LEVEL 1";
+        label.fontSize = 140f;
+        label.bold = true;
+        label.color = HeaderInk;
+
+        var bar = Element(scene, canvas, "Progress", new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(700f, 56f));
+        var track = bar.AddComponent<Image>();
+        track.sprite = Sprite.Rounded;
+        track.cornerRadius = 28f;
+        track.color = Color.FromHex("#FFFFFFB0");
+        var fill = Element(scene, bar, "Fill", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(700f, 56f));
+        var fillRect = fill.GetComponent<RectTransform>()!;
+        fillRect.anchorMin = Vector2.Zero;
+        fillRect.anchorMax = Vector2.One;
+        fillRect.sizeDelta = Vector2.Zero;
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.sprite = Sprite.Rounded;
+        fillImage.cornerRadius = 28f;
+        fillImage.color = Color.FromHex("#FF6B8B");
+        var slider = bar.AddComponent<Slider>();
+        slider.fillRect = fillRect;
+        slider.value = 0.6f;
+
+        var button = Element(scene, canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(560f, 170f));
+        var face = button.AddComponent<Image>();
+        face.sprite = Sprite.Rounded;
+        face.cornerRadius = 85f;
+        face.color = Color.FromHex("#4ECDC4");
+        face.shadowColor = Color.FromHex("#00000040");
+        button.AddComponent<Button>();
+        var caption = Element(scene, button, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 170f));
+        var text = caption.AddComponent<Label>();
+        text.text = "PLAY";
+        text.fontSize = 96f;
+        text.bold = true;
+        text.color = Color.White;
+    }
+
+    public static readonly Color HeaderInk = Color.FromHex("#1F2A44");
+
+    private static SceneObject Element(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = scene.CreateObject(name, parent.Transform);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return o;
     }
 }

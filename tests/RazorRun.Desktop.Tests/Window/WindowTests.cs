@@ -27,23 +27,8 @@ public class WindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"razorrun-window-{Environment.ProcessId}", "demo.png");
         if (File.Exists(shot)) File.Delete(shot);
         using var runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
-        runtime.Scenes.Register("DemoWithHeader", scene =>
-        {
-            DemoScene.Build(scene);
-            var canvas = scene.CreateObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            var header = scene.CreateObject("Header", canvas.Transform);
-            var rt = header.AddComponent<RectTransform>();
-            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
-            rt.anchoredPosition = new Vector2(0f, -200f);
-            rt.sizeDelta = new Vector2(800f, 200f);
-            var label = header.AddComponent<Label>();
-            label.text = "LEVEL 1";
-            label.fontSize = 140f;
-            label.bold = true;
-            label.color = Color.FromHex("#1F2A44");
-        });
-        runtime.LoadScene("DemoWithHeader");
+        DemoScene.Register(runtime);
+        runtime.LoadScene(DemoScene.Name);
         int code = WindowHost.Run(runtime, new WindowOptions { Frames = 30, ScreenshotPath = shot, Hidden = true, FixedDeltaTime = 1f / 60f }, null);
         _out.WriteLine($"screenshot: {shot}");
 
@@ -76,6 +61,19 @@ public class WindowTests
             }
             _out.WriteLine($"label ink pixels {ink}");
             Assert.True(ink > 1500, $"only {ink} dark pixels where the header label should be");
+
+            // The play button near the bottom: a teal face with white caption pixels on it.
+            int teal = 0, caption = 0;
+            for (int y = 790; y < 870; y++)
+            for (int x = 150; x < 390; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.G > 170 && c.B > 160 && c.R < 140) teal++;
+                if (c.R > 235 && c.G > 235 && c.B > 235) caption++;
+            }
+            _out.WriteLine($"button teal {teal}, caption {caption}");
+            Assert.True(teal > 6000, $"only {teal} teal pixels where the button should be");
+            Assert.True(caption > 300, $"only {caption} white pixels where the button caption should be");
 
             // Hair strands: many dark pixels over the upper half of the body.
             int dark = 0, warm = 0;
