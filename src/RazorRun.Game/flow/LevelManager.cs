@@ -1,0 +1,156 @@
+using System.Globalization;
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>
+/// Counts the player's levels without end, maps each number onto the build's intro and looping scenes, loads them,
+/// keeps the number across runs and reports every level's start and end. Lives in the start scene and outlives it.
+/// </summary>
+public sealed class LevelManager : Component, IRunReport
+{
+    public const string LevelKey = "level";
+    public const string FakeLevelKey = "fakel";
+
+    public static LevelManager? Instance;
+
+    public int currentLevel;
+    private int levelCount;
+    public int introLevelCount;
+    public int loopingLevelCount;
+    public int fakeLevel;
+    public bool startTestLevel;
+    public int TestLevel;
+
+    protected override void Awake()
+    {
+        var registered = Instance;
+        if (registered != null && registered != this && !registered.IsDestroyed)
+        {
+            // The start scene was loaded again: the manager that is already running stays the only one.
+            Destroy(Object);
+            return;
+        }
+        Instance = this;
+        Scene.KeepAcrossLoads(Object);
+        levelCount = introLevelCount + loopingLevelCount + 1;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        CheckBuildAgreement();
+
+        var store = Runtime.Store;
+        currentLevel = store.GetInt(LevelKey, 1);
+        if (currentLevel < 1)
+        {
+            Log.Error($"[LEVEL MANAGER] {store.FilePath ?? "store"}: \"{LevelKey}\" holds {currentLevel}; starting from level 1.");
+            currentLevel = 1;
+        }
+        fakeLevel = store.GetInt(FakeLevelKey, -1);
+
+        if (startTestLevel)
+        {
+            currentLevel = TestLevel;
+            fakeLevel = TestLevel;
+        }
+        LoadScene();
+    }
+
+    protected override void OnLevelLoaded(int buildIndex)
+    {
+        if (Instance != this) return;
+        var canvas = CanvasHandler.instance;
+        if (canvas != null && !canvas.IsDestroyed) canvas.UpdateLevelInfo(currentLevel);
+    }
+
+    /// <summary>Loads the scene of the current level number and reports the level as started.</summary>
+    public void LoadScene()
+    {
+        int index = SceneIndexForLevel();
+        if (index < 1)
+        {
+            Log.Error($"[LEVEL MANAGER] The build has no level scenes (introLevelCount {introLevelCount}, loopingLevelCount {loopingLevelCount}).");
+            return;
+        }
+        Runtime.LoadScene(index);
+        Runtime.Analytics.LevelStarted(currentLevel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void LevelUp() => LoadScene();
+
+    /// <summary>The level just played was won: report it, advance and store the number, draw the next looping scene.</summary>
+    public void LevelCompleted()
+    {
+        Runtime.Analytics.LevelFinished(true, 1f, currentLevel.ToString(CultureInfo.InvariantCulture));
+        currentLevel++;
+        Runtime.Store.SetInt(LevelKey, currentLevel);
+        DrawLoopingLevel();
+    }
+
+    /// <summary>Development jump by <paramref name="amount"/> levels, never below level 1.</summary>
+    public void HackChangeLevel(int amount)
+    {
+        currentLevel += amount;
+        if (currentLevel < 1) currentLevel = 1;
+        Runtime.Store.SetInt(LevelKey, currentLevel);
+        LoadScene();
+    }
+
+    public void Fill(IDictionary<string, object> outcome) => outcome["level"] = currentLevel;
+
+    private int SceneIndexForLevel()
+    {
+        if (currentLevel < levelCount) return currentLevel;
+        // Without looping scenes the game keeps replaying the last intro level.
+        if (loopingLevelCount <= 0) return introLevelCount;
+        // No draw yet (or one from a build with more scenes): draw now rather than ask for a scene that is not there.
+        if (!IsLoopingIndex(fakeLevel)) DrawLoopingLevel();
+        return fakeLevel;
+    }
+
+    private bool IsLoopingIndex(int index) => index > introLevelCount && index < levelCount;
+
+    private void DrawLoopingLevel()
+    {
+        if (loopingLevelCount <= 0) return;
+        int first = introLevelCount + 1;
+        if (loopingLevelCount == 1)
+        {
+            // A single looping scene has nothing else to alternate with.
+            fakeLevel = first;
+        }
+        else
+        {
+            int previous = fakeLevel;
+            do fakeLevel = Random.Range(first, levelCount);
+            while (fakeLevel == previous);
+        }
+        Runtime.Store.SetInt(FakeLevelKey, fakeLevel);
+    }
+
+    private void CheckBuildAgreement()
+    {
+        int built = Runtime.Scenes.SceneCount;
+        if (introLevelCount < 0 || loopingLevelCount < 0)
+        {
+            Log.Error($"[LEVEL MANAGER] {Scene.Name}: {Object.Path}: introLevelCount {introLevelCount} and loopingLevelCount {loopingLevelCount} must not be negative; using 0.");
+            introLevelCount = Math.Max(0, introLevelCount);
+            loopingLevelCount = Math.Max(0, loopingLevelCount);
+        }
+        int wanted = introLevelCount + loopingLevelCount + 1;
+        if (wanted != built)
+        {
+            Log.Error($"[LEVEL MANAGER] {Scene.Name}: {Object.Path}: introLevelCount {introLevelCount} + loopingLevelCount {loopingLevelCount} + the start scene make {wanted} scenes, but the build lists {built}.");
+            if (wanted > built)
+            {
+                // Play only what the build has: looping scenes go first, then intro scenes.
+                int levels = Math.Max(0, built - 1);
+                introLevelCount = Math.Min(introLevelCount, levels);
+                loopingLevelCount = levels - introLevelCount;
+            }
+        }
+        levelCount = introLevelCount + loopingLevelCount + 1;
+    }
+}

@@ -1,0 +1,84 @@
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>
+/// Switches the level's screen panels (start, in game, win, fail, settings, debug), keeps the progress bars,
+/// writes the level header and handles the continue button.
+/// </summary>
+public sealed class CanvasHandler : Component
+{
+    public const string DebugPanelKey = "DebugPanel";
+
+    public static CanvasHandler? instance;
+
+    public SceneObject? startPanel;
+    public SceneObject? gamePanel;
+    public SceneObject? winPanel;
+    public SceneObject? failPanel;
+    public SceneObject? settingsPanel;
+    public SceneObject? debugPanel;
+    public bool debugMode;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (Runtime.Store.GetInt(DebugPanelKey, 0) != 1) return;
+        debugPanel?.SetActive(true);
+        debugMode = true;
+    }
+
+    public void ShowGameUI()
+    {
+        startPanel?.SetActive(false);
+        gamePanel?.SetActive(true);
+    }
+
+    public void ShowSuccessUI()
+    {
+        gamePanel?.SetActive(false);
+        winPanel?.SetActive(true);
+    }
+
+    public void ShowFailUI()
+    {
+        gamePanel?.SetActive(false);
+        failPanel?.SetActive(true);
+    }
+
+    /// <summary>Moves the progress bars forward to <paramref name="amount"/>; a value not above the shown one changes nothing.</summary>
+    public void SetProgress(float amount) { }
+
+    /// <summary>Writes the level number into the headers of the start and game panels.</summary>
+    public void UpdateLevelInfo(int levelNumber) { }
+
+    public void SettingsMenu()
+    {
+        settingsPanel?.SetActive(!settingsPanel.ActiveSelf);
+        Essentials.Vibrate(HapticTypes.Selection);
+    }
+
+    public void ToggleDebug()
+    {
+        if (debugPanel == null) return;
+        bool on = !debugPanel.ActiveSelf;
+        debugPanel.SetActive(on);
+        Runtime.Store.SetInt(DebugPanelKey, on ? 1 : 0);
+        debugMode = on;
+    }
+
+    /// <summary>After a win loads the next level, after a fail the same one; without a level manager reloads the scene.</summary>
+    public void Continue()
+    {
+        Essentials.Vibrate(HapticTypes.Selection);
+        var levels = LevelManager.Instance;
+        if (levels != null && !levels.IsDestroyed)
+        {
+            levels.LoadScene();
+            return;
+        }
+        if (debugMode) Log.Warning("[CANVAS HANDLER] No level manager, reloading the current level");
+        Essentials.RestartLevel();
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using RazorRun.Engine;
+using RazorRun.Game;
+
+namespace RazorRun.Game.Tests.Flow;
+
+public class StandInLevelTests
+{
+    [Fact]
+    public void The_rider_waits_for_the_start_then_rides_to_the_finish_and_wins()
+    {
+        using var game = new GameHost();
+        MoveToFinish rider = null!;
+        var gm = FlowScenes.Level(game, (s, _) =>
+        {
+            var o = s.CreateObject("Rider");
+            rider = o.AddComponent<MoveToFinish>();
+            rider.speed = 6f;
+            FlowScenes.Point(s, "End", new Vector3(0, 0, 3), "Finish");
+        });
+        game.Step(30);
+        Assert.Equal(Vector3.Zero, rider.Transform.Position);
+
+        gm.LevelInGame();
+        game.Host.StepSeconds(0.25f);
+        Assert.Equal(1.5f, rider.Transform.Position.Z, 1);
+        Assert.Equal(GameState.INGAME, gm.gameState);
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(GameState.WIN, gm.gameState);
+        Assert.Equal(3f, rider.Transform.Position.Z, 4);
+    }
+
+    [Fact]
+    public void Level_buttons_reach_the_kept_level_manager()
+    {
+        using var game = new GameHost();
+        FlowScenes.AddBuild(game, 3, 0, level: s => s.CreateObject("Debug").AddComponent<LevelManagerLink>());
+        FlowScenes.Boot(game);
+        game.Scene.FindObjectOfType<LevelManagerLink>()!.HackChangeLevel(2);
+        game.Step();
+        Assert.Equal(3, game.Scene.BuildIndex);
+        Assert.Equal(3, game.Store.GetInt(LevelManager.LevelKey));
+    }
+}

@@ -1,0 +1,54 @@
+using System.Reflection;
+using RazorRun.Engine;
+using RazorRun.Game;
+
+namespace RazorRun.Game.Tests;
+
+/// <summary>
+/// A headless runtime for game tests. The game's managers and events are static and outlive a runtime, so they are
+/// cleared when a host is made and when it goes away.
+/// </summary>
+internal sealed class GameHost : IDisposable
+{
+    public GameHost(RuntimeOptions? options = null)
+    {
+        ResetStatics();
+        Host = new HeadlessHost(options);
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public PersistentStore Store => Host.Store;
+    public RecordingHaptics Haptics => Host.Haptics!;
+    public RecordingAnalytics Analytics => Host.Analytics!;
+    public Scene Scene => Host.Scene;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Registers a scene built in code as the next entry of the build list.</summary>
+    public void AddScene(string name, Action<Scene> build) => Runtime.Scenes.Register(name, build);
+
+    /// <summary>Loads a scene built in code at once (creation and level-loaded hooks run; start hooks in the next frame).</summary>
+    public Scene Load(string name, Action<Scene> build) => Host.LoadScene(name, build);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+    }
+
+    /// <summary>Clears every static manager reference and static event of the game assembly.</summary>
+    public static void ResetStatics()
+    {
+        foreach (var type in typeof(GameAssembly).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (f.IsLiteral || f.IsInitOnly) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType))
+                    f.SetValue(null, null);
+            }
+        }
+    }
+}
