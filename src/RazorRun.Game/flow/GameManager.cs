@@ -59,7 +59,7 @@ public sealed class GameManager : Component, IRunReport
         if (cameraConfettiPoint == null)
         {
             if (debugMode) Log.Warning("[GAME MANAGER] No confetti transform is set. Using main camera instead, if have child, child of main camera");
-            var cameraTransform = MainCameraTransform();
+            var cameraTransform = Camera.Main(Runtime)?.Transform;
             if (cameraTransform != null)
                 cameraConfettiPoint = cameraTransform.ChildCount > 0 ? cameraTransform.GetChild(0) : cameraTransform;
         }
@@ -168,9 +168,6 @@ public sealed class GameManager : Component, IRunReport
 
     // The currency counters belong to the collectibles display; a scene without one just shows no counter.
     private static void ShowCurrency(int total, int inLevel) { }
-
-    // The main camera comes with the renderer; until a scene has one, camera confetti needs an authored point.
-    private static Transform? MainCameraTransform() => null;
 
     private static bool Exists(Component? c) => c != null && !c.IsDestroyed;
     private static bool Exists(Transform? t) => t != null && !t.Object.IsDestroyed;

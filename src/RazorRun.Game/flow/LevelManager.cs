@@ -50,7 +50,14 @@ public sealed class LevelManager : Component, IRunReport
         }
         fakeLevel = store.GetInt(FakeLevelKey, -1);
 
-        if (startTestLevel)
+        // The command line wins over the scene's development switch: it is the more deliberate of the two.
+        if (Runtime.TryGetService<LaunchOptions>(out var launch) && launch.StartLevel is int asked)
+        {
+            // Played in memory only, like the test level; a number past the last scene uses the stored draw, or draws one.
+            if (asked >= 1) currentLevel = asked;
+            else Log.Error($"[LEVEL MANAGER] --level {asked}: levels start at 1; playing the stored level {currentLevel}.");
+        }
+        else if (startTestLevel)
         {
             currentLevel = TestLevel;
             fakeLevel = TestLevel;

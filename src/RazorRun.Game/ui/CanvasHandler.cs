@@ -1,3 +1,4 @@
+using System.Globalization;
 using RazorRun.Engine;
 
 namespace RazorRun.Game;
@@ -18,6 +19,14 @@ public sealed class CanvasHandler : Component
     public SceneObject? failPanel;
     public SceneObject? settingsPanel;
     public SceneObject? debugPanel;
+    public Slider? progressBar;
+    public UIStageProgressBar? stageBar;
+    public Image? customProgressBar;
+    public Label? startLevelText;
+    public Label? gameLevelText;
+    public Label? gameLevelNumberText;
+    public Label? gameLevelNumberTextCustomProgressBar;
+    public Label? gameNextLevelNumberTextCustomProgressBar;
     public bool debugMode;
 
     protected override void Awake() => instance = this;
@@ -48,10 +57,24 @@ public sealed class CanvasHandler : Component
     }
 
     /// <summary>Moves the progress bars forward to <paramref name="amount"/>; a value not above the shown one changes nothing.</summary>
-    public void SetProgress(float amount) { }
+    public void SetProgress(float amount)
+    {
+        if (progressBar != null && amount > progressBar.Value) progressBar.Value = amount;
+        if (customProgressBar != null && amount > customProgressBar.FillAmount) customProgressBar.FillAmount = amount;
+    }
 
     /// <summary>Writes the level number into the headers of the start and game panels.</summary>
-    public void UpdateLevelInfo(int levelNumber) { }
+    public void UpdateLevelInfo(int levelNumber)
+    {
+        string n = levelNumber.ToString(CultureInfo.InvariantCulture);
+        string header = "LEVEL " + n;
+        if (startLevelText != null) startLevelText.Text = header;
+        if (gameLevelText != null) gameLevelText.Text = header;
+        if (gameLevelNumberText != null) gameLevelNumberText.Text = n;
+        if (gameLevelNumberTextCustomProgressBar != null) gameLevelNumberTextCustomProgressBar.Text = n;
+        if (gameNextLevelNumberTextCustomProgressBar != null)
+            gameNextLevelNumberTextCustomProgressBar.Text = (levelNumber + 1).ToString(CultureInfo.InvariantCulture);
+    }
 
     public void SettingsMenu()
     {
