@@ -28,6 +28,8 @@ public sealed class UIStageProgressBar : Component
             {
                 var piece = Instantiate(barObject!, Transform, keepWorld: true);
                 var rect = piece.GetComponent<RectTransform>() ?? piece.AddComponent<RectTransform>();
+                // Let the copy settle at its kept place first, so the anchored position below is what counts.
+                rect.Refresh();
                 rect.AnchoredPosition = new(horizontalSpace * i - offset, 0f);
                 piece.Transform.LocalScale = System.Numerics.Vector3.One;
                 var image = piece.GetComponent<Image>();

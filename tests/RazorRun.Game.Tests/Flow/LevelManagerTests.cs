@@ -105,6 +105,25 @@ public class LevelManagerTests
         Assert.Equal(5, game.Store.GetInt(LevelManager.LevelKey));
     }
 
+    [Theory]
+    // asked level, scene played, number shown
+    [InlineData(3, 3, 3)]
+    [InlineData(9, 0, 9)]
+    [InlineData(0, 2, 2)]
+    public void A_level_asked_for_at_launch_is_played_without_storing_it(int asked, int scene, int level)
+    {
+        using var game = new GameHost();
+        FlowScenes.AddBuild(game, 2, 3, lm => { lm.startTestLevel = true; lm.TestLevel = 1; });
+        game.Store.SetInt(LevelManager.LevelKey, 2);
+        game.Runtime.Service<LaunchOptions>().StartLevel = asked;
+        FlowScenes.Boot(game);
+        if (scene == 0) Assert.InRange(game.Scene.BuildIndex, 3, 5);
+        else Assert.Equal(scene, game.Scene.BuildIndex);
+        Assert.Equal(level, LevelManager.Instance!.currentLevel);
+        Assert.Equal(2, game.Store.GetInt(LevelManager.LevelKey));
+        Assert.Equal(asked < 1, game.Host.LogSink.Contains("--level", LogLevel.Error));
+    }
+
     [Fact]
     public void A_second_manager_removes_itself_and_the_first_survives_scene_loads()
     {
