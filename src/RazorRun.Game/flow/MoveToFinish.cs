@@ -14,6 +14,8 @@ public sealed class MoveToFinish : Component
     /// <summary>World units of sideways motion per unit of the drag input's movement.</summary>
     public float steering = 0.01f;
     public float halfWidth = 2f;
+    /// <summary>The part that steering moves sideways (the rider itself when empty), so a camera on the rider follows only the ride.</summary>
+    public Transform? steered;
 
     protected override void Start()
     {
@@ -36,6 +38,13 @@ public sealed class MoveToFinish : Component
     private void Steer(Vector2 movement)
     {
         if (!Running) return;
+        if (steered != null)
+        {
+            var local = steered.LocalPosition;
+            local.X = Math.Clamp(local.X + movement.X * steering, -halfWidth, halfWidth);
+            steered.LocalPosition = local;
+            return;
+        }
         var p = Transform.Position;
         float centre = finish?.Position.X ?? 0f;
         p.X = Math.Clamp(p.X + movement.X * steering, centre - halfWidth, centre + halfWidth);

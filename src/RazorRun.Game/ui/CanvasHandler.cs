@@ -29,7 +29,13 @@ public sealed class CanvasHandler : Component
     public Label? gameNextLevelNumberTextCustomProgressBar;
     public bool debugMode;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // Scene files cannot name an image's kind ("type" there names the component), and the bar only shows its
+        // fill on a filled image.
+        if (customProgressBar != null) customProgressBar.type = ImageType.Filled;
+    }
 
     protected override void Start()
     {

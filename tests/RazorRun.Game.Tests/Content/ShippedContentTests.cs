@@ -1,0 +1,120 @@
+using System.Numerics;
+using RazorRun.Engine;
+using RazorRun.Game;
+
+namespace RazorRun.Game.Tests.Content;
+
+/// <summary>The game as shipped: content/ with its start scene, level scenes and canvas, played headless.</summary>
+public class ShippedContentTests
+{
+    private static GameHost Boot(int? storedLevel = null)
+    {
+        var game = new GameHost();
+        var root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/build.json not found above the test folder");
+        Assert.True(ContentLoader.Install(game.Runtime, root, typeof(GameAssembly).Assembly));
+        if (storedLevel is int l) game.Store.SetInt(LevelManager.LevelKey, l);
+        game.Host.LoadScene(0);
+        game.Step();
+        return game;
+    }
+
+    private static void AssertNoErrors(GameHost game) => Assert.Empty(game.Host.LogSink.Messages(LogLevel.Error));
+
+    private static void Tap(GameHost game, Vector2 screen)
+    {
+        game.Host.TouchDown(screen);
+        game.Step(3);
+        game.Host.TouchUp();
+        game.Step();
+    }
+
+    private static Vector2 CentreOf(SceneObject o)
+    {
+        var r = o.GetComponent<RectTransform>()!.GetScreenRect();
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    [Fact]
+    public void Every_scene_of_the_build_loads_cleanly_and_agrees_with_the_level_manager()
+    {
+        using var game = Boot();
+        var build = game.Runtime.Scenes.BuildOrder;
+        var lm = LevelManager.Instance!;
+        Assert.Equal(build.Count, lm.introLevelCount + lm.loopingLevelCount + 1);
+        for (int i = 1; i < build.Count; i++)
+        {
+            game.Host.LoadScene(i);
+            game.Step(2);
+            Assert.Equal(i, game.Scene.BuildIndex);
+            Assert.NotNull(GameManager.instance!.characterTransform);
+            Assert.NotNull(GameManager.instance.endPointTransform);
+            Assert.NotNull(CanvasHandler.instance!.startLevelText);
+        }
+        AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void Tap_to_start_win_and_continue_ends_on_level_two()
+    {
+        using var game = Boot();
+        game.Step(20);
+        Tap(game, new Vector2(300, 500));
+        Assert.Equal(GameState.INGAME, GameManager.instance!.gameState);
+
+        game.Host.PressKey(Key.E);
+        game.Step();
+        Assert.Equal(GameState.WIN, GameManager.instance.gameState);
+        game.Host.StepSeconds(1.2f);
+        Tap(game, CentreOf(CanvasHandler.instance!.winPanel!.Transform.Find("Card")!.Find("ContinueButton")!.Object));
+        game.Step();
+
+        Assert.Equal(2, game.Scene.BuildIndex);
+        Assert.Equal("LEVEL 2", CanvasHandler.instance!.startLevelText!.Text);
+        Assert.Equal(2, game.Store.GetInt(LevelManager.LevelKey));
+        Assert.Equal(new[] { "level_started 1 False 0", "level_finished 1 True 1", "level_started 2 False 0" },
+            game.Analytics.Events.Select(e => $"{e.Name} {e.Level} {e.Completed} {e.Score}"));
+        AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void The_stand_in_rider_reaches_the_finish_and_wins_on_its_own()
+    {
+        using var game = Boot();
+        game.Step(20);
+        Tap(game, new Vector2(300, 500));
+        game.Host.StepSeconds(8f);
+        Assert.Equal(GameState.WIN, GameManager.instance!.gameState);
+        Assert.Equal(1f, CanvasHandler.instance!.progressBar!.Value, 2);
+        Assert.True(CanvasHandler.instance.winPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_numbers_past_the_last_scene_play_drawn_looping_levels()
+    {
+        using var game = Boot(storedLevel: 5);
+        Assert.InRange(game.Scene.BuildIndex, 3, 4);
+        Assert.Equal(game.Scene.BuildIndex, game.Store.GetInt(LevelManager.FakeLevelKey));
+        Assert.Equal("LEVEL 5", CanvasHandler.instance!.startLevelText!.Text);
+        Assert.Equal("6", CanvasHandler.instance.gameNextLevelNumberTextCustomProgressBar!.Text);
+        AssertNoErrors(game);
+    }
+
+    [Fact]
+    public void A_tap_on_the_fail_panel_retries_the_same_level_without_a_report()
+    {
+        using var game = Boot(storedLevel: 2);
+        game.Step(20);
+        Tap(game, new Vector2(300, 500));
+        game.Host.PressKey(Key.Q);
+        game.Step();
+        var failed = GameManager.instance!;
+        Assert.Equal(GameState.FAIL, failed.gameState);
+        game.Host.StepSeconds(0.5f);
+        Tap(game, new Vector2(300, 300));
+        game.Step();
+
+        Assert.NotSame(failed, GameManager.instance);
+        Assert.Equal(2, game.Scene.BuildIndex);
+        Assert.Equal(new[] { "level_started 2", "level_finished 2" }, game.Analytics.Events.Select(e => $"{e.Name} {e.Level}"));
+    }
+}
