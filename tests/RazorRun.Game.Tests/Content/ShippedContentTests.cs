@@ -117,4 +117,19 @@ public class ShippedContentTests
         Assert.Equal(2, game.Scene.BuildIndex);
         Assert.Equal(new[] { "level_started 2", "level_finished 2" }, game.Analytics.Events.Select(e => $"{e.Name} {e.Level}"));
     }
+
+    [Fact]
+    public void A_running_level_with_a_moving_finger_allocates_nothing_per_frame()
+    {
+        using var game = Boot();
+        game.Step(20);
+        Tap(game, new Vector2(300, 500));
+        // Warm up past the swipe trigger's first window reset: a repeating call's first repeat allocates once.
+        for (int i = 0; i < 90; i++) { game.Host.TouchDown(300 + i % 30, 500); game.Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) { game.Host.TouchDown(330 + i % 40, 500); game.Step(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(GameState.INGAME, GameManager.instance!.gameState);
+        Assert.Equal(0, allocated);
+    }
 }
