@@ -11,10 +11,12 @@ public sealed class UISwipeToStart : Component
     public float sensitivity;
     private float totalDistanceInTime;
     private int screenWidth;
+    private UiInput? _ui;
 
     protected override void Start()
     {
         screenWidth = Runtime.Screen.Width;
+        _ui = Runtime.Service<UiInput>();
         InvokeRepeating(nameof(ResetTimer), 1f, 1f);
     }
 
@@ -22,7 +24,7 @@ public sealed class UISwipeToStart : Component
 
     protected override void Update()
     {
-        var ui = Runtime.Service<UiInput>();
+        var ui = _ui ??= Runtime.Service<UiInput>();
         if (ui.IsPointerOverControl(0) || ui.IsPointerOverControl(-1)) return;
         var canvas = CanvasHandler.instance;
         if (canvas != null && !canvas.IsDestroyed && canvas.settingsPanel != null && canvas.settingsPanel.ActiveInHierarchy) return;
