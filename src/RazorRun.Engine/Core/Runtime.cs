@@ -113,6 +113,7 @@ public sealed class Runtime : IDisposable
                 Time.InFixedStep = true;
                 try
                 {
+                    Routines.BeginFixedStep();
                     _fixed.Run(this, Hook.FixedUpdate);
                     Routines.StepFixed();
                     Physics.Step(step);
@@ -127,6 +128,7 @@ public sealed class Runtime : IDisposable
 
             RunPendingStarts();
             BeforeUpdate?.Invoke();
+            Routines.BeginFrame();
             _update.Run(this, Hook.Update);
             Calls.Run();
             Routines.StepFrame();

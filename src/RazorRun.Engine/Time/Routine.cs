@@ -9,5 +9,6 @@ public sealed class Routine
     internal IEnumerator<Wait> Steps { get; }
     internal WaitKind Waiting;
     internal float ResumeAt;
+    internal int Stamp;
     public bool IsRunning { get; internal set; } = true;
 }

@@ -38,10 +38,20 @@ internal sealed class RoutineRunner
             if (list[i].Owner == owner) Stop(list[i]);
     }
 
-    public void StepFrame() => StepList(_frame);
-    public void StepFixed() => StepList(_fixed);
+    // A routine queued during a pass's own hooks (started in a frame hook, or in a physics step hook) waits for the
+    // next pass instead of stepping twice in the one it started in.
+    private int _frameStamp, _fixedStamp;
 
-    private void StepList(List<Routine> list)
+    /// <summary>Called right before the frame hooks.</summary>
+    public void BeginFrame() => _frameStamp++;
+
+    /// <summary>Called right before each physics step's hooks.</summary>
+    public void BeginFixedStep() => _fixedStamp++;
+
+    public void StepFrame() => StepList(_frame, _frameStamp);
+    public void StepFixed() => StepList(_fixed, _fixedStamp);
+
+    private void StepList(List<Routine> list, int stamp)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -49,6 +59,7 @@ internal sealed class RoutineRunner
             var r = list[i];
             if (!r.IsRunning) continue;
             if (r.Owner.IsDestroyed) { Stop(r); continue; }
+            if (r.Stamp == stamp) continue;
             if (r.Waiting == WaitKind.Seconds && _rt.Time.Time < r.ResumeAt) continue;
             if (r.Waiting == WaitKind.RealSeconds && _rt.Time.UnscaledTime < r.ResumeAt) continue;
             // Mark the slot consumed; Advance re-queues it where it waits next.
@@ -70,6 +81,7 @@ internal sealed class RoutineRunner
         if (!more || !r.IsRunning) { r.IsRunning = false; return; }
         var w = r.Steps.Current;
         r.Waiting = w.Kind;
+        r.Stamp = w.Kind == WaitKind.FixedStep ? _fixedStamp : _frameStamp;
         switch (w.Kind)
         {
             case WaitKind.FixedStep: _fixed.Add(r); break;

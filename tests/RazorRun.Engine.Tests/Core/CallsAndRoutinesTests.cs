@@ -22,6 +22,42 @@ public class CallsAndRoutinesTests
         }
     }
 
+    private sealed class StartsInUpdate : Component
+    {
+        public readonly List<string> log = new();
+        private bool _started;
+        protected override void Update()
+        {
+            if (_started) return;
+            _started = true;
+            StartRoutine(Count());
+        }
+        protected override void FixedUpdate()
+        {
+            if (log.Count == 0) StartRoutine(CountFixed());
+        }
+        private IEnumerator<Wait> Count()
+        {
+            for (int i = 0; ; i++) { log.Add("frame" + i); yield return Wait.NextFrame; }
+        }
+        private IEnumerator<Wait> CountFixed()
+        {
+            for (int i = 0; ; i++) { log.Add("fixed" + i); yield return Wait.FixedStep; }
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_inside_a_hook_takes_one_step_per_pass()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        StartsInUpdate c = null!;
+        host.LoadScene("s", s => c = s.CreateObject("o").AddComponent<StartsInUpdate>());
+        host.Step();
+        Assert.Equal(new[] { "fixed0", "frame0" }, c.log);
+        host.Step();
+        Assert.Equal(new[] { "fixed0", "frame0", "fixed1", "frame1" }, c.log);
+    }
+
     private static (HeadlessHost, Caller) Make()
     {
         var host = new HeadlessHost { FrameTime = 0.02f };
