@@ -1,0 +1,36 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>A hammer that swings to and fro for ever, from the left or the right.</summary>
+public class AnimateObstacleHammer : Component
+{
+    private const float SwingDegrees = 115f;
+
+    public ObstacleDirection obstacleDirection = ObstacleDirection.LEFT;
+    public float time;
+    public int type;
+    public SceneObject? hammer;
+    private Vector3 startRotation;
+
+    protected override void Start()
+    {
+        Vector3 axis;
+        switch (obstacleDirection)
+        {
+            case ObstacleDirection.LEFT:
+                startRotation = new Vector3(65f, 180f, 90f);
+                axis = new Vector3(0f, -1f, 0f);
+                break;
+            case ObstacleDirection.RIGHT:
+                startRotation = new Vector3(115f, 180f, 90f);
+                axis = new Vector3(0f, 1f, 0f);
+                break;
+            default:
+                return;
+        }
+        hammer!.Transform.LocalRotation = MathEx.Euler(startRotation);
+        hammer.Transform.DoRotateAround(axis, SwingDegrees, time).SetEase(type).SetLoops(-1, LoopType.Yoyo);
+    }
+}
