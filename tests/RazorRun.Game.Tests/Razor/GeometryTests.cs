@@ -3,7 +3,7 @@ using RazorRun.Game;
 
 namespace RazorRun.Game.Tests.Razor;
 
-public class BodyGeometryTests
+public class GeometryTests
 {
     // Signed volume by the divergence theorem: positive only for a closed surface whose faces look outwards.
     private static float Volume(MeshBuffers m)
@@ -25,13 +25,21 @@ public class BodyGeometryTests
         // A straight tube of radius 0.4 and length 6 with round caps: a cylinder plus a sphere.
         { "limb", MathF.PI * 0.16f * 6f + 4f / 3f * MathF.PI * 0.064f },
         { "panel", 0f },
+        { "sphere", 4f / 3f * MathF.PI * 0.125f },
+        { "box", 0.6f * 0.4f * 0.2f },
+        { "cone", MathF.PI * 0.25f * 1f / 3f },
+        { "strand", 0f },
     };
 
     private static MeshBuffers Make(string kind) => kind switch
     {
         "ellipsoid" => BodyGeometry.Ellipsoid(new Vector3(1.5f, 0.8f, 2.5f), 48, 32),
         "limb" => BodyGeometry.Limb(new[] { Vector3.Zero, new Vector3(0, 0, 3), new Vector3(0, 0, 6) }, new[] { 0.4f }, Vector2.One, 48, 48),
-        _ => BodyGeometry.Panel(2.4f, 0.6f, 5f, 0.2f, 0.03f, 48, 48),
+        "panel" => BodyGeometry.Panel(2.4f, 0.6f, 5f, 0.2f, 0.03f, 48, 48),
+        "sphere" => PrimitiveGeometry.RoundedBox(new Vector3(1f), 0.5f, 16),
+        "box" => PrimitiveGeometry.RoundedBox(new Vector3(0.6f, 0.4f, 0.2f), 0f, 2),
+        "cone" => PrimitiveGeometry.Cone(0.5f, 1f, 64),
+        _ => PrimitiveGeometry.Strand(6, 3, 0.4f, 0.1f),
     };
 
     [Theory]
@@ -42,10 +50,22 @@ public class BodyGeometryTests
         float v = Volume(m);
         Assert.True(v > 0f, $"volume {v}");
         if (expectedVolume > 0f) Assert.InRange(v, expectedVolume * 0.97f, expectedVolume * 1.01f);
-        // The topmost vertex has an upward normal, so a ray from above meets a front face.
-        int top = 0;
-        for (int i = 1; i < m.positions.Length; i++) if (m.positions[i].Y > m.positions[top].Y) top = i;
-        Assert.True(m.normals[top].Y > 0.9f);
+        // Normals at the top look up, so a ray from above meets a front face.
+        float topY = float.MinValue;
+        foreach (var p in m.positions) topY = MathF.Max(topY, p.Y);
+        var sum = Vector3.Zero;
+        for (int i = 0; i < m.positions.Length; i++) if (m.positions[i].Y > topY - 1e-4f) sum += m.normals[i];
+        Assert.True(Vector3.Normalize(sum).Y > 0.5f, sum.ToString());
+    }
+
+    [Fact]
+    public void Dome_shapes_share_their_topology_so_they_can_be_blended()
+    {
+        var flat = PrimitiveGeometry.Dome(0.1f, 6, 16, f => 0.03f * (1f - f * f));
+        var swollen = PrimitiveGeometry.Dome(0.1f, 6, 16, f => 0.08f * (1f - f * f));
+        Assert.Equal(flat.indices, swollen.indices);
+        Assert.Equal(flat.VertexCount, swollen.VertexCount);
+        Assert.True(flat.normals[0].Y > 0.99f);
     }
 
     [Fact]
