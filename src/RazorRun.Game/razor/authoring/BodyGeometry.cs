@@ -27,7 +27,7 @@ public static class BodyGeometry
             centres[row] = c;
             for (int k = 0; k < rings; k++)
             {
-                float a = k * MathF.Tau / rings;
+                float a = (k + 0.5f) * MathF.Tau / rings;
                 pos[row * rings + k] = c + MathF.Cos(a) * r * crossScale.X * right + MathF.Sin(a) * r * crossScale.Y * up;
             }
             row++;
@@ -74,7 +74,7 @@ public static class BodyGeometry
             centres[i] = new Vector3(0f, 0f, radii.Z * cz);
             for (int k = 0; k < rings; k++)
             {
-                float a = k * MathF.Tau / rings;
+                float a = (k + 0.5f) * MathF.Tau / rings;
                 pos[i * rings + k] = new Vector3(radii.X * cr * MathF.Cos(a), radii.Y * cr * MathF.Sin(a), radii.Z * cz);
             }
         }
@@ -101,7 +101,7 @@ public static class BodyGeometry
             centres[i] = new Vector3(0f, 0f, c * cz);
             for (int k = 0; k < rings; k++)
             {
-                float ang = k * MathF.Tau / rings;
+                float ang = (k + 0.5f) * MathF.Tau / rings;
                 float x = a * cr * SignedPow(MathF.Cos(ang), across);
                 float y = b * cr * SignedPow(MathF.Sin(ang), across);
                 float xn = x / a;
@@ -127,6 +127,8 @@ public static class BodyGeometry
         return radii[i] + (radii[i + 1] - radii[i]) * t;
     }
 
+    // Ring vertices sit half a step off the axes, so the line along the top of a body (where paths run) is the
+    // middle of faces and not an edge: a ray straight down an edge between two triangles can slip through them.
     // Quads between neighbouring rings; each ring closes on itself. The winding is chosen so faces look away from the row centres.
     private static MeshBuffers FromRings(Vector3[] pos, Vector3[] centres, int rows, int rings)
     {

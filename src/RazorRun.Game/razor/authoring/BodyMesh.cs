@@ -1,0 +1,85 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>
+/// Builds a smooth procedural body when the level loads: its render mesh with soft skin colours, and a mesh collider
+/// on the layer "Body" that the razor rides on.
+/// </summary>
+public class BodyMesh : Component
+{
+    public BodyShape shape = BodyShape.LIMB;
+    /// <summary>Limb: the centre line through these local points.</summary>
+    public Vector3[] points = { Vector3.Zero, new(0f, 0f, 10f) };
+    /// <summary>Limb: radii spread evenly from the start of the centre line to its end.</summary>
+    public float[] radii = { 0.5f, 0.4f };
+    /// <summary>Limb: the cross-section's stretch sideways and upwards.</summary>
+    public Vector2 crossScale = Vector2.One;
+    /// <summary>Ellipsoid: semi-axes. Panel: width, thickness and length.</summary>
+    public Vector3 size = new(1.5f, 0.8f, 2.5f);
+    /// <summary>Panel: how far the top falls towards the sides.</summary>
+    public float bend = 0.15f;
+    /// <summary>Panel: depth of the groove along the middle.</summary>
+    public float groove = 0.03f;
+    public int rings = 56;
+    public int segments = 120;
+    public Color skinColor = new(0.96f, 0.79f, 0.69f, 1f);
+    public Color blushColor = new(0.95f, 0.66f, 0.60f, 1f);
+    public float colorVariation = 0.05f;
+    public float blotchSize = 0.7f;
+    public int seed = 1;
+    public Material? material;
+
+    private MeshBuffers? _buffers;
+    private TriangleSurface? _surface;
+    private int _surfaceVersion = -1;
+
+    /// <summary>The generated vertex data (built on first use).</summary>
+    public MeshBuffers Buffers { get { Build(); return _buffers!; } }
+
+    /// <summary>The body's triangles in world space, for load-time placement of paths, hair and pimples.</summary>
+    public TriangleSurface Surface
+    {
+        get
+        {
+            Build();
+            if (_surface == null || _surfaceVersion != Transform.Version)
+            {
+                _surface = new TriangleSurface(_buffers!, Transform.LocalToWorld);
+                _surfaceVersion = Transform.Version;
+            }
+            return _surface;
+        }
+    }
+
+    protected override void Awake() => Build();
+
+    private void Build()
+    {
+        if (_buffers != null) return;
+        var m = shape switch
+        {
+            BodyShape.ELLIPSOID => BodyGeometry.Ellipsoid(size, rings, segments),
+            BodyShape.PANEL => BodyGeometry.Panel(size.X, size.Y, size.Z, bend, groove, rings, segments),
+            _ => BodyGeometry.Limb(points, radii, crossScale, rings, segments),
+        };
+        BodyGeometry.PaintSkin(m, ToVector(skinColor), ToVector(blushColor), colorVariation, blotchSize, seed);
+        _buffers = m;
+
+        var colors = new Color[m.colors.Length];
+        for (int i = 0; i < colors.Length; i++) colors[i] = new Color(m.colors[i].X, m.colors[i].Y, m.colors[i].Z, 1f);
+        var mesh = new Mesh(Object.Name);
+        mesh.SetData(m.positions, m.indices, m.normals, colors);
+        var renderer = GetComponent<MeshRenderer>() ?? Object.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        // Vertex colours carry the skin; the material only shapes the light.
+        renderer.material ??= material ?? new Material(Color.White) { name = "skin", specular = 0.12f, rim = 0.3f };
+
+        Object.Layer = Layers.Body;
+        var collider = GetComponent<MeshCollider>() ?? Object.AddComponent<MeshCollider>();
+        collider.SetMesh(m.positions, m.indices);
+    }
+
+    private static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>
+/// Plants hair strands on a body within a corridor around the razor's path when the level loads. Each strand is
+/// what the razor shaves: tagged "Hair", a kinematic body with a trigger capsule, drawn with one mesh and one
+/// material shared by the whole field.
+/// </summary>
+public class HairField : Component
+{
+    public BodyMesh? body;
+    public SplinePath? path;
+    public int count = 4000;
+    /// <summary>Half the corridor's width, across the path.</summary>
+    public float halfWidth = 0.45f;
+    /// <summary>Where along the path hair starts and ends (world units; 0 for the end: the whole path).</summary>
+    public float from = 0.4f;
+    public float to;
+    public float length = 0.11f;
+    /// <summary>Relative spread of the length (0.3: ±30 %).</summary>
+    public float lengthJitter = 0.3f;
+    public float thickness = 0.008f;
+    public Color color = new(0.17f, 0.11f, 0.08f, 1f);
+    /// <summary>Relative spread of the strands' brightness.</summary>
+    public float colorJitter = 0.25f;
+    /// <summary>Degrees the strands lean back against the direction of travel.</summary>
+    public float lean = 35f;
+    public float leanJitter = 20f;
+    /// <summary>Radius of each strand's trigger capsule (world units), wider than the strand so the razor catches it.</summary>
+    public float triggerRadius = 0.015f;
+    public int seed = 1;
+    public Material? material;
+    /// <summary>Seconds a shaved strand stays in the world before it is put away (0: for good).</summary>
+    public float shavedLifetime = 1.0f;
+    /// <summary>Strands looked at per frame for the put-away check.</summary>
+    public int checksPerFrame = 250;
+
+    private int _planted;
+    private SceneObject[] _strands = Array.Empty<SceneObject>();
+    private float[] _shavedAt = Array.Empty<float>();
+    private int _cursor;
+
+    /// <summary>Strands planted when the level loaded.</summary>
+    public int PlantedCount => _planted;
+
+    protected override void Awake()
+    {
+        if (body == null || path == null)
+        {
+            Log.Error($"[HAIR] '{Object.Path}': HairField needs body and path; no hair is planted.");
+            return;
+        }
+        path.GetComponent<PathOnBody>()?.Drape();
+        var spots = HairPlanter.Plant(body.Surface, path, halfWidth, from, to, count, seed);
+        var rng = new RandomSource(seed * 7919 + 13);
+
+        var strand = PrimitiveGeometry.Strand(5, 3, 0.35f, 0.08f);
+        var mesh = new Mesh("hair");
+        mesh.SetData(strand.positions, strand.indices, strand.normals);
+        var mat = material ?? new Material(Color.White) { name = "hair", specular = 0.35f, rim = 0.15f };
+
+        // The strand's local y runs along it; its capsule covers the upper part so it does not sit in the skin.
+        var strands = new List<SceneObject>(spots.Count);
+        float rLocal = triggerRadius / MathF.Max(thickness, 1e-5f);
+        for (int i = 0; i < spots.Count; i++)
+        {
+            var s = spots[i];
+            var back = -s.PathTangent;
+            back -= Vector3.Dot(back, s.Normal) * s.Normal;
+            if (back.LengthSquared() < 1e-8f) back = Vector3.Cross(s.Normal, Vector3.UnitX);
+            back = Vector3.Normalize(back);
+            float tilt = (lean + rng.Range(-leanJitter, leanJitter)) * MathEx.Deg2Rad;
+            float azimuth = rng.Range(-0.6f, 0.6f);
+            var axis = Vector3.Normalize(Vector3.Cross(s.Normal, back));
+            axis = Vector3.Transform(axis, Quaternion.CreateFromAxisAngle(s.Normal, azimuth));
+            var dir = Vector3.Transform(s.Normal, Quaternion.CreateFromAxisAngle(axis, tilt));
+            var rot = Quaternion.CreateFromAxisAngle(dir, rng.Range(0f, MathF.Tau)) * MathEx.FromToRotation(Vector3.UnitY, dir);
+
+            var go = Scene.CreateObject("Hair", Transform);
+            strands.Add(go);
+            go.Tag = "Hair";
+            go.Transform.SetPositionAndRotation(s.Position - s.Normal * 0.004f, rot);
+            float len = length * (1f + rng.Range(-lengthJitter, lengthJitter));
+            go.Transform.LocalScale = new Vector3(thickness, len, thickness);
+
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material = mat;
+            float k = 1f + rng.Range(-colorJitter, colorJitter);
+            r.color = new Color(Math.Clamp(color.r * k, 0f, 1f), Math.Clamp(color.g * k, 0f, 1f), Math.Clamp(color.b * k, 0f, 1f), 1f);
+
+            var rb = go.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            var cap = go.AddComponent<CapsuleCollider>();
+            cap.isTrigger = true;
+            cap.direction = 1;
+            cap.radius = rLocal;
+            cap.height = 0.7f;
+            cap.center = new Vector3(0f, 0.62f, 0f);
+        }
+        _planted = spots.Count;
+        _strands = strands.ToArray();
+        _shavedAt = new float[_strands.Length];
+        if (_planted < count) Log.Warning($"[HAIR] '{Object.Path}': planted {_planted} of {count} strands (the corridor holds no more skin).");
+    }
+
+    // Shaved strands are free bodies tumbling over the skin. Once one has flown for a while and come to rest it is
+    // put to sleep where it lies, and one still tumbling long after is put away: a level's physics cost then follows
+    // the strands in the air, not everything the razor ever shaved. A rolling window keeps the check to a few
+    // hundred tag reads per frame.
+    protected override void Update()
+    {
+        if (shavedLifetime <= 0f || _strands.Length == 0) return;
+        float now = Time.Time;
+        int n = Math.Min(checksPerFrame, _strands.Length);
+        for (int k = 0; k < n; k++)
+        {
+            int i = _cursor;
+            _cursor = _cursor + 1 == _strands.Length ? 0 : _cursor + 1;
+            var s = _strands[i];
+            if (_shavedAt[i] < 0f || s.IsDestroyed || s.CompareTag("Hair")) continue;
+            if (_shavedAt[i] == 0f) { _shavedAt[i] = now; continue; }
+            float age = now - _shavedAt[i];
+            if (age < shavedLifetime) continue;
+            s.SetActive(false);
+            _shavedAt[i] = -1f;
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game.Tests.Razor;
+
+public class AuthoringTests
+{
+    private sealed class Level : IDisposable
+    {
+        public readonly HeadlessHost Host = new();
+        public BodyMesh Body = null!;
+        public SplinePath Path = null!;
+        public HairField Hair = null!;
+
+        public Level(int count = 600, int seed = 3)
+        {
+            Host.LoadScene("s", s =>
+            {
+                Body = s.CreateObject("leg").AddComponent<BodyMesh>();
+                Body.points = new[] { Vector3.Zero, new Vector3(0f, 0f, 6f) };
+                Body.radii = new[] { 0.5f };
+                Body.rings = 32;
+                Body.segments = 60;
+                Path = s.CreateObject("path").AddComponent<SplinePath>();
+                Path.points = new[] { new Vector3(0f, 3f, 0.5f), new Vector3(0.1f, 3f, 3f), new Vector3(0f, 3f, 5.5f) };
+                var drape = Path.Object.AddComponent<PathOnBody>();
+                drape.body = Body;
+                Hair = s.CreateObject("hair").AddComponent<HairField>();
+                Hair.body = Body;
+                Hair.path = Path;
+                Hair.count = count;
+                Hair.halfWidth = 0.3f;
+                Hair.seed = seed;
+            });
+        }
+
+        public List<SceneObject> Strands()
+        {
+            var list = new List<SceneObject>();
+            foreach (var t in Hair.Transform.Children) list.Add(t.Object);
+            return list;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void The_body_is_drawn_and_collides_on_the_body_layer_and_the_path_lies_over_its_skin()
+    {
+        using var level = new Level(count: 0);
+        Assert.Equal(Layers.Body, level.Body.Object.Layer);
+        Assert.NotNull(level.Body.GetComponent<MeshRenderer>()!.mesh);
+        level.Host.Step();
+        Assert.True(level.Host.Runtime.Physics.Raycast(new Vector3(0f, 2f, 3.03f), -Vector3.UnitY, 5f, Layers.Mask("Body"), out var hit));
+        Assert.InRange(hit.point.Y, 0.49f, 0.5f);
+        // Draped: each point 0.1 over the skin (the top of a 0.5 tube).
+        foreach (var p in level.Path.points) Assert.InRange(p.Y, 0.58f, 0.61f);
+        Assert.InRange(level.Path.EvaluatePosition(level.Path.Length * 0.5f).Y, 0.57f, 0.61f);
+    }
+
+    [Fact]
+    public void Hair_is_planted_as_shaveable_strands_in_the_corridor_sharing_one_mesh_and_material()
+    {
+        using var level = new Level(count: 600);
+        var strands = level.Strands();
+        Assert.Equal(600, strands.Count);
+        Assert.Equal(600, level.Hair.PlantedCount);
+        Mesh? mesh = null;
+        Material? material = null;
+        foreach (var s in strands)
+        {
+            Assert.Equal("Hair", s.Tag);
+            Assert.True(s.GetComponent<Rigidbody>()!.isKinematic);
+            Assert.True(s.GetComponent<CapsuleCollider>()!.isTrigger);
+            var r = s.GetComponent<MeshRenderer>()!;
+            mesh ??= r.mesh;
+            material ??= r.material;
+            Assert.Same(mesh, r.mesh);
+            Assert.Same(material, r.material);
+            // On the skin and within the corridor across the path.
+            var p = s.Transform.Position;
+            Assert.InRange(new Vector2(p.X, p.Y).Length(), 0.48f, 0.51f);
+            Assert.InRange(MathF.Abs(p.X), 0f, 0.42f);
+            Assert.True(Vector3.Dot(s.Transform.Up, Vector3.Normalize(new Vector3(p.X, p.Y, 0f))) > 0.3f, "stands out of the skin");
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 4, false)]
+    public void Hair_is_the_same_for_the_same_seed(int seedA, int seedB, bool same)
+    {
+        using var a = new Level(count: 50, seed: seedA);
+        using var b = new Level(count: 50, seed: seedB);
+        var pa = a.Strands().ConvertAll(s => s.Transform.Position);
+        var pb = b.Strands().ConvertAll(s => s.Transform.Position);
+        Assert.Equal(same, pa.SequenceEqual(pb));
+    }
+
+    [Fact]
+    public void Shaved_strands_are_put_away_after_their_lifetime_and_standing_ones_stay()
+    {
+        using var level = new Level(count: 40);
+        level.Hair.shavedLifetime = 0.5f;
+        var strands = level.Strands();
+        strands[0].Tag = "Untagged";
+        level.Host.Step(60);
+        Assert.False(strands[0].ActiveSelf);
+        Assert.All(strands.Skip(1), s => Assert.True(s.ActiveSelf));
+    }
+
+    [Fact]
+    public void Pimples_and_props_are_placed_on_the_skin_beside_the_path()
+    {
+        using var level = new Level(count: 0);
+        var template = SceneObject.CreateTemplate("bump");
+        var field = level.Host.Scene.CreateObject("pimples");
+        var pf = new Vector2[] { new(0.5f, 0.2f), new(0.25f, -0.2f) };
+        var c = field.AddComponent<PimpleField>();
+        Assert.Equal(0, field.Transform.ChildCount);
+        c.pimple = template;
+        c.path = level.Path;
+        c.body = level.Body;
+        c.spots = pf;
+        // Placement happens in the creation hook, so spawn a fresh field now that the fields are set.
+        var copy = level.Host.Scene.Instantiate(field);
+        Assert.Equal(2, copy.Transform.ChildCount);
+        var first = copy.Transform.GetChild(0);
+        var p = first.Position;
+        Assert.InRange(new Vector2(p.X, p.Y).Length(), 0.49f, 0.51f);
+        var path = level.Path.EvaluatePosition(level.Path.Length * 0.5f);
+        Assert.InRange(p.X - path.X, 0.17f, 0.21f);
+        // Stands on the skin: its up is the skin's normal there.
+        Assert.True(Vector3.Dot(first.Up, Vector3.Normalize(new Vector3(p.X, p.Y, 0f))) > 0.98f);
+    }
+}
