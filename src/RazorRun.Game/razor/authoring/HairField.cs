@@ -8,7 +8,7 @@ namespace RazorRun.Game;
 /// what the razor shaves: tagged "Hair", a kinematic body with a trigger capsule, drawn with one mesh and one
 /// material shared by the whole field.
 /// </summary>
-public class HairField : Component
+public class HairField : Component, IRunReport
 {
     public BodyMesh? body;
     public SplinePath? path;
@@ -29,13 +29,13 @@ public class HairField : Component
     public float lean = 35f;
     public float leanJitter = 20f;
     /// <summary>Radius of each strand's trigger capsule (world units), wider than the strand so the razor catches it.</summary>
-    public float triggerRadius = 0.015f;
+    public float triggerRadius = 0.005f;
     public int seed = 1;
     public Material? material;
     /// <summary>Seconds a shaved strand stays in the world before it is put away (0: for good).</summary>
-    public float shavedLifetime = 1.0f;
+    public float shavedLifetime = 0.5f;
     /// <summary>Strands looked at per frame for the put-away check.</summary>
-    public int checksPerFrame = 250;
+    public int checksPerFrame = 1500;
 
     private int _planted;
     private SceneObject[] _strands = Array.Empty<SceneObject>();
@@ -128,4 +128,6 @@ public class HairField : Component
             _shavedAt[i] = -1f;
         }
     }
+
+    public void Fill(IDictionary<string, object> outcome) => RunReports.Add(outcome, "hairTotal", _planted);
 }

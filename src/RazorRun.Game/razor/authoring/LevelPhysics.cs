@@ -10,7 +10,7 @@ namespace RazorRun.Game;
 /// </summary>
 public class LevelPhysics : Component
 {
-    public Vector3 gravity = new(0f, -2.5f, 0f);
+    public Vector3 gravity = new(0f, -2f, 0f);
     public bool strandsCollideWithEachOther;
 
     protected override void Awake()
