@@ -25,10 +25,12 @@ public class LevelRunTests : IDisposable
             {"frames": 12, "touch": [540, 900], "to": [{{540 + side * 240}}, 900]}, {"frames": {{frames}}, "touch": [{{540 + side * 240}}, 900]}]}
           """;
 
-    private JsonElement Play(string level, int side, int frames)
+    private JsonElement Play(string level, int side, int frames) =>
+        Play(level, $"{level}-{side.ToString(CultureInfo.InvariantCulture)}", Script(side, frames));
+
+    private JsonElement Play(string level, string name, string script)
     {
-        string name = $"{level}-{side.ToString(CultureInfo.InvariantCulture)}";
-        _dir.Write(name + ".json", Script(side, frames));
+        _dir.Write(name + ".json", script);
         var args = new[]
         {
             "--headless", "--scene", level, "--input", _dir.File(name + ".json"),
@@ -70,5 +72,21 @@ public class LevelRunTests : IDisposable
         Assert.Equal("FAIL", r.GetProperty("state").GetString());
         Assert.True(r.GetProperty("pimplesBurst").GetInt32() >= 1);
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void The_back_is_won_by_steering_round_its_pimples()
+    {
+        // Left past the pimple on the line, right past the one on the left, left again past the last one on the right.
+        const string dodge = """
+            {"screen": [1080, 1920], "steps": [{"frames": 3}, {"frames": 1, "keys": ["R"]}, {"frames": 100},
+              {"frames": 10, "touch": [540, 900], "to": [370, 900]}, {"frames": 40, "touch": [370, 900]},
+              {"frames": 10, "touch": [370, 900], "to": [625, 900]}, {"frames": 35, "touch": [625, 900]},
+              {"frames": 10, "touch": [625, 900], "to": [455, 900]}, {"frames": 300, "touch": [455, 900]}]}
+            """;
+        var r = Play("Level3", "Level3-dodge", dodge);
+        Assert.Equal("WIN", r.GetProperty("state").GetString());
+        Assert.Equal(0, r.GetProperty("pimplesBurst").GetInt32());
+        Assert.True(r.GetProperty("hairShaved").GetInt32() > 1000);
     }
 }
