@@ -1,0 +1,58 @@
+using System.Globalization;
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>
+/// Plays clips by number, each on the next of its audio sources in turn, and stays silent while the player has
+/// switched sound off.
+/// </summary>
+public sealed class SoundModule : Component
+{
+    /// <summary>Store key of the player's sound choice (the sound settings button writes it); missing counts as on.</summary>
+    public const string SoundKey = "SoundOn";
+
+    public static SoundModule? Instance;
+
+    public AudioSource[]? sources;
+    public AudioClip[]? clips;
+    private int sourceCounter;
+
+    internal int SourceCounter => sourceCounter;
+
+    /// <summary>True unless the player stored 0 under <see cref="SoundKey"/>.</summary>
+    public bool SoundOn => Runtime.Store.GetInt(SoundKey, 1) != 0;
+
+    protected override void Awake() => Instance = this;
+
+    /// <summary>Plays one of the game's own sounds on the scene's sound module; a scene without one stays quiet.</summary>
+    public static void Play(GameSound sound, float volume = 1f)
+    {
+        var module = Instance;
+        if (module != null && !module.IsDestroyed) module.PlayClip((int)sound, volume);
+    }
+
+    public void PlayClip(int index) => PlayClip(index, 1f);
+
+    public void PlayClip(int index, float volume)
+    {
+        // A bad number or an unwired module is an authoring mistake: say so and leave the rotation where it was.
+        if (clips == null || (uint)index >= (uint)clips.Length)
+        {
+            Log.Error("[SOUND MODULE] No clip " + index.ToString(CultureInfo.InvariantCulture) + " on '" + Object.Path + "' (it has "
+                + (clips?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + ").");
+            return;
+        }
+        if (sources == null || sources.Length == 0)
+        {
+            Log.Error("[SOUND MODULE] '" + Object.Path + "' has no audio sources to play clip " + index.ToString(CultureInfo.InvariantCulture) + " on.");
+            return;
+        }
+        if (!SoundOn) return;
+
+        var source = sources[sourceCounter];
+        sourceCounter = (sourceCounter + 1) % sources.Length;
+        // A missing clip file was reported when the scene loaded; the turn is still used so the rotation stays regular.
+        if (source != null && !source.IsDestroyed) source.PlayOneShot(clips[index], volume);
+    }
+}
