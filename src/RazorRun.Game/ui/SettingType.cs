@@ -1,0 +1,8 @@
+namespace RazorRun.Game;
+
+/// <summary>Which player setting a settings button controls.</summary>
+public enum SettingType
+{
+    SOUND = 0,
+    VIBRATION = 1,
+}
