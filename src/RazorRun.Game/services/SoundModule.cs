@@ -18,6 +18,9 @@ public sealed class SoundModule : Component
     public AudioClip[]? clips;
     private int sourceCounter;
 
+    // Unscaled time each clip last played, for the sounds that may fire many times in a frame (strand cuts).
+    private float[]? _lastPlayed;
+
     internal int SourceCounter => sourceCounter;
 
     /// <summary>True unless the player stored 0 under <see cref="SoundKey"/>.</summary>
@@ -32,7 +35,32 @@ public sealed class SoundModule : Component
         if (module != null && !module.IsDestroyed) module.PlayClip((int)sound, volume);
     }
 
+    /// <summary>Like <see cref="Play(GameSound, float)"/>, but skipped while the same sound played less than <paramref name="minInterval"/> seconds ago.</summary>
+    public static void PlayLimited(GameSound sound, float minInterval, float volume = 1f)
+    {
+        var module = Instance;
+        if (module != null && !module.IsDestroyed) module.PlayClipLimited((int)sound, minInterval, volume);
+    }
+
     public void PlayClip(int index) => PlayClip(index, 1f);
+
+    /// <summary>Plays clip <paramref name="index"/> unless it played less than <paramref name="minInterval"/> unscaled seconds ago.</summary>
+    public void PlayClipLimited(int index, float minInterval, float volume = 1f)
+    {
+        int n = clips?.Length ?? 0;
+        if ((uint)index < (uint)n)
+        {
+            if (_lastPlayed == null || _lastPlayed.Length != n)
+            {
+                _lastPlayed = new float[n];
+                Array.Fill(_lastPlayed, float.NegativeInfinity);
+            }
+            float now = Time.UnscaledTime;
+            if (now - _lastPlayed[index] < minInterval) return;
+            _lastPlayed[index] = now;
+        }
+        PlayClip(index, volume);
+    }
 
     public void PlayClip(int index, float volume)
     {

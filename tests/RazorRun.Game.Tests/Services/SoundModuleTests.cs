@@ -96,4 +96,20 @@ public class SoundModuleTests : IDisposable
         Assert.Equal(heard ? 2 : 0, _host.Audio!.Played.Count);
         Assert.Empty(_host.LogSink.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_limited_sound_plays_once_however_often_it_is_asked_for_within_its_interval()
+    {
+        var module = Build(2);
+        _host.FrameTime = 0.05f;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            for (int i = 0; i < 3; i++) SoundModule.PlayLimited(GameSound.StrandCut, 0.12f);
+            module.PlayClipLimited(1, 0.12f);
+            _host.Step();
+        }
+
+        // Frames at 0, 0.05, … 0.25 s: each sound is heard at 0, 0.15 and (0.3 is not reached) — twice.
+        Assert.Equal(new[] { "cut", "pop", "cut", "pop" }, Played().Select(p => p.Clip));
+    }
 }
