@@ -8,7 +8,7 @@ public class UiEffectTests : IDisposable
 {
     // A sixteenth of a second is exact in binary, so frame counts land on the quoted times.
     private const float Frame = 1f / 16f;
-    private readonly HeadlessHost _host = new() { FrameTime = Frame };
+    private readonly HeadlessHost _host = new(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 }) { FrameTime = Frame };
 
     public void Dispose() => _host.Dispose();
 
@@ -119,5 +119,124 @@ public class UiEffectTests : IDisposable
         Near(new Vector3(1f), o.Transform.LocalScale);
         Seconds(0.5f);
         Near(new Vector3(1.25f), o.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(1f, 1f)]
+    public void Fade_out_shows_fully_waits_fades_and_switches_off_and_replays_on_the_next_show(float time, float delay)
+    {
+        CanvasGroup group = null!;
+        var o = Spawn(o =>
+        {
+            group = o.AddComponent<CanvasGroup>();
+            group.alpha = 0.3f;
+            var fade = o.AddComponent<UIFadeOut>();
+            fade.canvasGroup = group;
+            fade.time = time;
+            fade.delay = delay;
+        });
+        for (int replay = 0; replay < 2; replay++)
+        {
+            Assert.Equal(1f, group.alpha);
+            Seconds(delay);
+            Assert.Equal(1f, group.alpha, 3);
+            Seconds(time / 2f);
+            // Ease-in sine is at 1 − cos(π/4) ≈ 0.29 half way.
+            Assert.Equal(1f - (1f - MathF.Cos(MathF.PI / 4f)), group.alpha, 3);
+            Assert.True(o.ActiveSelf);
+            Seconds(time / 2f);
+            Assert.Equal(0f, group.alpha);
+            Assert.False(o.ActiveSelf);
+            group.alpha = 0.3f;
+            o.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Fade_out_hidden_half_way_starts_again_from_full_alpha_and_stays_shown()
+    {
+        CanvasGroup group = null!;
+        var o = Spawn(o =>
+        {
+            group = o.AddComponent<CanvasGroup>();
+            var fade = o.AddComponent<UIFadeOut>();
+            fade.time = 1f;
+            fade.delay = 0f;
+        });
+        Seconds(0.5f);
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal(1f, group.alpha);
+        Seconds(0.75f);
+        Assert.True(o.ActiveSelf);
+        Assert.True(group.alpha > 0f);
+    }
+
+    [Fact]
+    public void Move_in_flies_from_its_start_point_back_to_the_authored_place_at_every_show()
+    {
+        RectTransform rect = null!;
+        var o = Spawn(o =>
+        {
+            rect = o.AddComponent<RectTransform>();
+            rect.anchoredPosition = new Vector2(0f, -200f);
+            var move = o.AddComponent<UIMoveFromTo>();
+            move.from = new Vector3(0f, -1200f, 0f);
+            move.toOriginalPoint = true;
+            move.time = 0.5f;
+            move.delay = 0.25f;
+            move.easeType = (int)Ease.Linear;
+        });
+        var mover = o.GetComponent<UIMoveFromTo>()!;
+        for (int show = 0; show < 2; show++)
+        {
+            Assert.Equal(new Vector2(0f, -1200f), rect.AnchoredPosition);
+            Assert.Equal(new Vector3(0f, -200f, 0f), mover.to);
+            Seconds(0.25f);
+            Assert.Equal(new Vector2(0f, -1200f), rect.AnchoredPosition);
+            Seconds(0.25f);
+            Assert.Equal(-700f, rect.AnchoredPosition.Y, 2);
+            // Hidden mid-flight the first time, after landing the second: either way the next show starts over.
+            if (show == 1) Seconds(0.5f);
+            o.SetActive(false);
+            o.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Move_transform_scales_the_start_to_reference_width_but_not_the_end()
+    {
+        UIMoveFromTo move = null!;
+        var o = Spawn(o => move = o.AddComponent<UIMoveFromTo>());
+        move.Enabled = false;
+        move.from = new Vector3(100f, 200f, 5f);
+        move.to = new Vector3(900f, 1700f, 0f);
+        move.time = 0.5f;
+        move.easeType = (int)Ease.OutQuad;
+
+        move.MoveTransform();
+        Assert.Equal(new Vector3(200f, 400f, 10f), o.Transform.Position);
+        Seconds(0.5f);
+        Near(new Vector3(900f, 1700f, 0f), o.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1f, "50")]
+    [InlineData(1f / 60f, 1f, "59")]
+    [InlineData(0.02f, 0.25f, "50")]
+    [InlineData(0.1f, 0f, "10")]
+    public void Frame_rate_label_shows_the_truncated_unscaled_rate(float frameTime, float timeScale, string shown)
+    {
+        Label label = null!;
+        Spawn(o =>
+        {
+            label = o.AddComponent<Label>();
+            o.AddComponent<UIShowFPS>();
+        });
+        _host.Runtime.Time.TimeScale = timeScale;
+        _host.FrameTime = frameTime;
+        _host.Step(2);
+        Assert.Equal(shown, label.Text);
     }
 }
