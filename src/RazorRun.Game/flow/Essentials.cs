@@ -3,7 +3,7 @@ using RazorRun.Engine;
 namespace RazorRun.Game;
 
 /// <summary>One short way for every part of the game to reach the shared services.</summary>
-public static class Essentials
+public static partial class Essentials
 {
     /// <summary>Plays the pattern of <paramref name="hapticType"/>; the player's vibration switch lives inside the haptics service.</summary>
     public static void Vibrate(HapticTypes hapticType) =>

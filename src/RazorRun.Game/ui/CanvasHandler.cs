@@ -7,7 +7,7 @@ namespace RazorRun.Game;
 /// Switches the level's screen panels (start, in game, win, fail, settings, debug), keeps the progress bars,
 /// writes the level header and handles the continue button.
 /// </summary>
-public sealed class CanvasHandler : Component
+public sealed partial class CanvasHandler : Component
 {
     public const string DebugPanelKey = "DebugPanel";
 
