@@ -167,7 +167,11 @@ public sealed class GameManager : Component, IRunReport
     }
 
     // The currency counters belong to the collectibles display; a scene without one just shows no counter.
-    private static void ShowCurrency(int total, int inLevel) { }
+    private static void ShowCurrency(int total, int inLevel)
+    {
+        var display = UICollectiblesHandler.instance;
+        if (display != null && !display.IsDestroyed) display.UpdateCurrency(total, inLevel);
+    }
 
     private static bool Exists(Component? c) => c != null && !c.IsDestroyed;
     private static bool Exists(Transform? t) => t != null && !t.Object.IsDestroyed;

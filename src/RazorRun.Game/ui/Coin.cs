@@ -1,0 +1,22 @@
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>A coin on the razor's path: the razor touching it collects it, with a chime and a "+n" popup.</summary>
+public sealed class Coin : Component
+{
+    private CollectibleBehavior? _collectible;
+
+    protected override void Awake() => _collectible = GetComponent<CollectibleBehavior>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Object.CompareTag("Player")) return;
+        var c = _collectible;
+        if (c == null || c.IsDestroyed || c.isCollected) return;
+        SoundModule.Play(GameSound.Coin);
+        var popup = WorldPosCanvasText.instance;
+        if (popup != null && !popup.IsDestroyed) popup.CreateText(Transform.Position, "+" + c.currencyValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        c.Collect();
+    }
+}
