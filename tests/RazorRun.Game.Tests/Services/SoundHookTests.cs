@@ -1,0 +1,82 @@
+using RazorRun.Engine;
+using RazorRun.Game;
+using RazorRun.Game.Tests.UI;
+
+namespace RazorRun.Game.Tests.Services;
+
+public class SoundHookTests : IDisposable
+{
+    private readonly GameHost _game = new();
+    private GameManager _manager = null!;
+
+    public void Dispose() => _game.Dispose();
+
+    private string[] Heard() => _game.Host.Audio!.Played.Select(p => p.Clip.Name).ToArray();
+
+    private void Build(Action<Scene>? more = null)
+    {
+        _game.Load("Level", scene =>
+        {
+            _manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
+            var sounds = scene.CreateObject("Sounds");
+            var module = sounds.AddComponent<SoundModule>();
+            module.sources = [sounds.AddComponent<AudioSource>(), sounds.AddComponent<AudioSource>()];
+            module.clips = [new("cut"), new("pop"), new("coin"), new("win"), new("fail"), new("click")];
+            sounds.AddComponent<LevelSounds>();
+            more?.Invoke(scene);
+        });
+        _game.Step();
+        _manager.LevelInGame();
+    }
+
+    [Theory]
+    [InlineData(true, "win")]
+    [InlineData(false, "fail")]
+    public void The_level_end_plays_its_jingle_once(bool win, string clip)
+    {
+        Build();
+        if (win) _manager.Win(); else _manager.Fail();
+        if (win) _manager.Win(); else _manager.Fail();
+        Assert.Equal(new[] { clip }, Heard());
+    }
+
+    [Fact]
+    public void A_level_unloaded_no_longer_listens_to_the_level_end()
+    {
+        Build();
+        _game.Load("Next", scene => scene.CreateObject("GameManager").AddComponent<GameManager>());
+        _game.Step();
+        GameManager.instance!.LevelInGame();
+        GameManager.instance.Win();
+        Assert.Empty(_game.Host.Audio!.Played);
+        Assert.Empty(_game.Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Buttons_click_once_each_and_settings_buttons_only_through_their_own_sound()
+    {
+        Button plain = null!, hidden = null!, setting = null!;
+        Build(scene =>
+        {
+            var canvas = UiScenes.Canvas(scene);
+            canvas.AddComponent<ButtonSounds>();
+            plain = UiScenes.Element(scene, "Continue", canvas.Transform).AddComponent<Button>();
+            var panel = UiScenes.Element(scene, "Settings", canvas.Transform);
+            panel.SetActive(false);
+            hidden = UiScenes.Element(scene, "Retry", panel.Transform).AddComponent<Button>();
+            var o = UiScenes.Element(scene, "Sound", panel.Transform);
+            setting = o.AddComponent<Button>();
+            var pref = o.AddComponent<UIPlayerPrefButton>();
+            pref.playerPref = SoundModule.SoundKey;
+        });
+        setting.Object.Transform.Parent!.Object.SetActive(true);
+        _game.Step();
+
+        plain.Click();
+        hidden.Click();
+        setting.Click(); // sound off: silent
+        setting.Click(); // sound on: one click
+
+        Assert.Equal(new[] { "click", "click", "click" }, Heard());
+    }
+}
