@@ -1,6 +1,6 @@
 using RazorRun.Engine;
 using RazorRun.Game;
-using RazorRun.Game.Tests.UI;
+using RazorRun.Game.Tests.Ui;
 
 namespace RazorRun.Game.Tests.Services;
 
@@ -58,13 +58,13 @@ public class SoundHookTests : IDisposable
         Button plain = null!, hidden = null!, setting = null!;
         Build(scene =>
         {
-            var canvas = UiScenes.Canvas(scene);
+            var canvas = UiFixture.Canvas(scene);
             canvas.AddComponent<ButtonSounds>();
-            plain = UiScenes.Element(scene, "Continue", canvas.Transform).AddComponent<Button>();
-            var panel = UiScenes.Element(scene, "Settings", canvas.Transform);
+            plain = UiFixture.Element(scene, "Continue", canvas.Transform).AddComponent<Button>();
+            var panel = UiFixture.Element(scene, "Settings", canvas.Transform);
             panel.SetActive(false);
-            hidden = UiScenes.Element(scene, "Retry", panel.Transform).AddComponent<Button>();
-            var o = UiScenes.Element(scene, "Sound", panel.Transform);
+            hidden = UiFixture.Element(scene, "Retry", panel.Transform).AddComponent<Button>();
+            var o = UiFixture.Element(scene, "Sound", panel.Transform);
             setting = o.AddComponent<Button>();
             var pref = o.AddComponent<UIPlayerPrefButton>();
             pref.playerPref = SoundModule.SoundKey;

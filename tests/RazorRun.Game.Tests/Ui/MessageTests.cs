@@ -2,11 +2,11 @@ using System.Numerics;
 using RazorRun.Engine;
 using RazorRun.Game;
 
-namespace RazorRun.Game.Tests.UI;
+namespace RazorRun.Game.Tests.Ui;
 
 public class MessageTests : IDisposable
 {
-    private readonly GameHost _game = UiScenes.Host();
+    private readonly GameHost _game = UiFixture.Host();
     private CanvasHandler _canvas = null!;
     private SceneObject _area = null!;
 
@@ -21,8 +21,8 @@ public class MessageTests : IDisposable
 
         _game.Load("Messages", scene =>
         {
-            var canvas = UiScenes.Canvas(scene);
-            _area = UiScenes.Element(scene, "MessageArea", canvas.Transform, new Vector2(30f, 300f), new Vector2(400f, 200f));
+            var canvas = UiFixture.Canvas(scene);
+            _area = UiFixture.Element(scene, "MessageArea", canvas.Transform, new Vector2(30f, 300f), new Vector2(400f, 200f));
             _canvas = canvas.AddComponent<CanvasHandler>();
             _canvas.messageUI = message;
             _canvas.UIMessagePoint = _area;
@@ -49,7 +49,7 @@ public class MessageTests : IDisposable
     public void A_message_grows_stays_shrinks_from_life_minus_grow_and_is_gone_at_life_minus_grow_plus_shrink(float life, float a, float b, float size)
     {
         _canvas.DisplayUIMessage(new Vector3(0f, 0.25f, 0f), "Swipe!", new Vector3(0f, 0.3f, 0f), size, life, 0.3f, a, b);
-        var clock = UiScenes.Clock(_game);
+        var clock = UiFixture.Clock(_game);
         var m = Assert.Single(Messages());
         var t = m.Transform;
         Assert.Equal("Swipe!", m.messageText!.Text);
@@ -74,7 +74,7 @@ public class MessageTests : IDisposable
     public void A_life_shorter_than_the_grow_shrinks_at_once_and_is_gone_after_the_shrink()
     {
         _canvas.DisplayUIMessage("Oops", 1f, 0.1f, 0.3f, 0.3f, 0.2f);
-        var clock = UiScenes.Clock(_game);
+        var clock = UiFixture.Clock(_game);
         var m = Assert.Single(Messages());
         clock.Step();
         Assert.Equal(Vector3.Zero, m.Transform.LocalScale);
@@ -89,7 +89,7 @@ public class MessageTests : IDisposable
     {
         _canvas.DisplayUIMessage(new Vector3(0f, 0.25f, 9f), "Swipe left", new Vector3(0.1f, 0.3f, 9f), 1f, 3f, 0.3f, 0.2f, 0.1f);
         Essentials.DisplayUIMessage("Nice");
-        var clock = UiScenes.Clock(_game);
+        var clock = UiFixture.Clock(_game);
         var all = Messages();
         var positioned = all.Single(m => m.messageText!.Text == "Swipe left");
         var shortOne = all.Single(m => m.messageText!.Text == "Nice");
@@ -127,7 +127,7 @@ public class MessageTests : IDisposable
     public void The_facade_shows_a_short_message_gone_at_nine_tenths_of_a_second()
     {
         Essentials.DisplayUIMessage("Great!");
-        var clock = UiScenes.Clock(_game);
+        var clock = UiFixture.Clock(_game);
         var m = Assert.Single(Messages());
         Assert.Equal(new Vector2(30f, 300f), Anchored(m));
         clock.Past(0.3f);

@@ -2,7 +2,7 @@ using System.Numerics;
 using RazorRun.Engine;
 using RazorRun.Game;
 
-namespace RazorRun.Game.Tests.UI;
+namespace RazorRun.Game.Tests.Ui;
 
 public class CollectibleTests : IDisposable
 {
@@ -18,7 +18,7 @@ public class CollectibleTests : IDisposable
 
     public CollectibleTests()
     {
-        _game = UiScenes.Host(540, 960);
+        _game = UiFixture.Host(540, 960);
         _icon.AddComponent<RectTransform>();
         var move = _icon.AddComponent<UIMoveFromTo>();
         move.Enabled = false;
@@ -39,17 +39,17 @@ public class CollectibleTests : IDisposable
             cam.Transform.Position = new Vector3(0f, 2f, -6f);
             _camera = cam.AddComponent<Camera>();
 
-            var canvas = UiScenes.Canvas(scene);
-            _container = UiScenes.Element(scene, "Icons", canvas.Transform);
+            var canvas = UiFixture.Canvas(scene);
+            _container = UiFixture.Element(scene, "Icons", canvas.Transform);
             var rt = _container.GetComponent<RectTransform>()!;
             rt.anchorMin = Vector2.Zero;
             rt.anchorMax = Vector2.One;
             rt.pivot = Vector2.Zero;
             rt.sizeDelta = Vector2.Zero;
-            _counter = UiScenes.Element(scene, "Counter", canvas.Transform, new Vector2(400f, 800f));
+            _counter = UiFixture.Element(scene, "Counter", canvas.Transform, new Vector2(400f, 800f));
             _display = canvas.AddComponent<UICollectiblesHandler>();
-            _display.currencyText = UiScenes.Element(scene, "Total", canvas.Transform).AddComponent<Label>();
-            _display.currencyFinalText = UiScenes.Element(scene, "Earned", canvas.Transform).AddComponent<Label>();
+            _display.currencyText = UiFixture.Element(scene, "Total", canvas.Transform).AddComponent<Label>();
+            _display.currencyFinalText = UiFixture.Element(scene, "Earned", canvas.Transform).AddComponent<Label>();
             _display.UICollectible = _icon;
             _display.UICollectibleContainer = _container;
             _display.collectibleDestinationPoint = _counter;
@@ -101,7 +101,7 @@ public class CollectibleTests : IDisposable
         Build(0, (Vector3.Zero, new Vector3(2f, 1f, 1f), 1));
         var item = Assert.Single(Items());
         item.Collect();
-        var clock = UiScenes.Clock(_game);
+        var clock = UiFixture.Clock(_game);
 
         clock.To(0.19f);
         Assert.InRange(item.Transform.LocalScale.X, 2.01f, 3f);
@@ -139,7 +139,7 @@ public class CollectibleTests : IDisposable
         Build(0, (at, Vector3.One, 1));
         var screen = _camera.WorldToScreenPoint(at);
         Assert.Single(Items()).Collect();
-        var clock = UiScenes.Clock(_game);
+        var clock = UiFixture.Clock(_game);
 
         var icon = _game.Scene.FindObjectOfType<UICollectibleBehavior>()!.Object;
         Assert.Same(_container.Transform, icon.Transform.Parent);
@@ -150,9 +150,9 @@ public class CollectibleTests : IDisposable
         clock.Past(0.5f);
         Assert.True(Vector3.Distance(_counter.Transform.Position, icon.Transform.Position) < 1e-2f);
         // Its start hook ran in the first frame after the spawn, and the death time counts from there.
-        clock.To(UiScenes.Frame + 0.79f);
+        clock.To(UiFixture.Frame + 0.79f);
         Assert.False(icon.IsDestroyed);
-        clock.Past(UiScenes.Frame + 0.8f);
+        clock.Past(UiFixture.Frame + 0.8f);
         Assert.True(icon.IsDestroyed);
     }
 
@@ -174,7 +174,7 @@ public class CollectibleTests : IDisposable
     [InlineData("Hair", false)]
     public void A_coin_is_collected_with_a_chime_and_a_popup_when_the_player_touches_it(string tag, bool collected)
     {
-        var popupLabel = UiScenes.LabelTemplate("Popup");
+        var popupLabel = UiFixture.LabelTemplate("Popup");
         Build(0, (new Vector3(0f, 0f, 2f), Vector3.One, 3));
         var item = Assert.Single(Items());
         item.Object.AddComponent<SphereCollider>().isTrigger = true;

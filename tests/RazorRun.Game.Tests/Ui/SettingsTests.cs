@@ -1,7 +1,7 @@
 using RazorRun.Engine;
 using RazorRun.Game;
 
-namespace RazorRun.Game.Tests.UI;
+namespace RazorRun.Game.Tests.Ui;
 
 public class SettingsTests : IDisposable
 {
@@ -26,7 +26,7 @@ public class SettingsTests : IDisposable
         _game.Load("Settings", scene =>
         {
             if (withHandler) scene.CreateObject("Vibration").AddComponent<VibrationHandler>();
-            var canvas = UiScenes.Canvas(scene);
+            var canvas = UiFixture.Canvas(scene);
             _sound = Button(scene, canvas.Transform, "SoundButton", SoundModule.SoundKey, SettingType.SOUND, "SOUND ON", "SOUND OFF");
             _vibration = Button(scene, canvas.Transform, "VibrationButton", VibrationHandler.VibrateKey, SettingType.VIBRATION, "VIBRATION ON", "VIBRATION OFF");
             var sounds = scene.CreateObject("Sounds");
@@ -39,15 +39,15 @@ public class SettingsTests : IDisposable
 
     private static UIPlayerPrefButton Button(Scene scene, Transform parent, string name, string key, SettingType type, string on, string off)
     {
-        var o = UiScenes.Element(scene, name, parent);
+        var o = UiFixture.Element(scene, name, parent);
         o.AddComponent<Button>();
         var b = o.AddComponent<UIPlayerPrefButton>();
         b.playerPref = key;
         b.settingType = type;
         b.textEnabled = on;
         b.textDisabled = off;
-        b.cross = UiScenes.Element(scene, "Cross", o.Transform).AddComponent<Image>();
-        b.settingsText = UiScenes.Element(scene, "Text", o.Transform).AddComponent<Label>();
+        b.cross = UiFixture.Element(scene, "Cross", o.Transform).AddComponent<Image>();
+        b.settingsText = UiFixture.Element(scene, "Text", o.Transform).AddComponent<Label>();
         return b;
     }
 

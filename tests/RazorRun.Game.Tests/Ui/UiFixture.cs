@@ -1,10 +1,10 @@
 using System.Numerics;
 using RazorRun.Engine;
 
-namespace RazorRun.Game.Tests.UI;
+namespace RazorRun.Game.Tests.Ui;
 
 /// <summary>Small canvases and templates for the UI tests, on a 1080 × 1920 screen so canvas units are pixels.</summary>
-internal static class UiScenes
+internal static class UiFixture
 {
     /// <summary>A sixteenth of a second is exact in binary, so frame counts land on the quoted times.</summary>
     public const float Frame = 1f / 16f;
@@ -52,7 +52,7 @@ internal sealed class Stepper(GameHost game)
     /// <summary>Steps while a further frame does not pass <paramref name="seconds"/>: the time is at most that.</summary>
     public void To(float seconds)
     {
-        while (Elapsed + UiScenes.Frame <= seconds + 1e-6f) Step();
+        while (Elapsed + UiFixture.Frame <= seconds + 1e-6f) Step();
     }
 
     /// <summary>Steps until the time has reached <paramref name="seconds"/> or gone past it.</summary>
@@ -64,6 +64,6 @@ internal sealed class Stepper(GameHost game)
     public void Step()
     {
         game.Step();
-        Elapsed += UiScenes.Frame;
+        Elapsed += UiFixture.Frame;
     }
 }

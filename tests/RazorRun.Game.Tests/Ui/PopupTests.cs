@@ -2,11 +2,11 @@ using System.Numerics;
 using RazorRun.Engine;
 using RazorRun.Game;
 
-namespace RazorRun.Game.Tests.UI;
+namespace RazorRun.Game.Tests.Ui;
 
 public class PopupTests : IDisposable
 {
-    private readonly GameHost _game = UiScenes.Host();
+    private readonly GameHost _game = UiFixture.Host();
     private CanvasMessageText _praise = null!;
     private WorldPosCanvasText _reward = null!;
     private Camera _camera = null!;
@@ -14,7 +14,7 @@ public class PopupTests : IDisposable
 
     public PopupTests()
     {
-        var word = UiScenes.LabelTemplate("Word");
+        var word = UiFixture.LabelTemplate("Word");
         word.Transform.LocalScale = new Vector3(2f);
         _game.Load("Popups", scene =>
         {
@@ -23,8 +23,8 @@ public class PopupTests : IDisposable
             cam.Transform.Position = new Vector3(0f, 3f, -8f);
             _camera = cam.AddComponent<Camera>();
 
-            var canvas = UiScenes.Canvas(scene);
-            _point = UiScenes.Element(scene, "MessagePoint", canvas.Transform, new Vector2(0f, 400f));
+            var canvas = UiFixture.Canvas(scene);
+            _point = UiFixture.Element(scene, "MessagePoint", canvas.Transform, new Vector2(0f, 400f));
             _praise = canvas.AddComponent<CanvasMessageText>();
             _praise.textPrefab = word;
             _praise.messagePoint = _point.Transform;
@@ -43,7 +43,7 @@ public class PopupTests : IDisposable
     {
         Assert.Same(_praise, CanvasMessageText.instance);
         _praise.CreateText("Perfect!");
-        var clock = UiScenes.Clock(_game);
+        var clock = UiFixture.Clock(_game);
         var word = Assert.Single(Words());
         Assert.Equal("Perfect!", word.Text);
         Assert.Same(_praise.Transform, word.Transform.Parent);
@@ -83,7 +83,7 @@ public class PopupTests : IDisposable
         Assert.Same(_reward, WorldPosCanvasText.instance);
         var world = new Vector3(1f, 2f, 3f);
         _reward.CreateText(world, text);
-        var clock = UiScenes.Clock(_game);
+        var clock = UiFixture.Clock(_game);
         var label = Assert.Single(Words());
         var screen = _camera.WorldToScreenPoint(world);
 

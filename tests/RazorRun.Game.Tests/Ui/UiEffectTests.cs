@@ -2,7 +2,7 @@ using System.Numerics;
 using RazorRun.Engine;
 using RazorRun.Game;
 
-namespace RazorRun.Game.Tests.UI;
+namespace RazorRun.Game.Tests.Ui;
 
 public class UiEffectTests : IDisposable
 {
