@@ -52,6 +52,18 @@ public class UiTemplateTests : IDisposable
     }
 
     [Fact]
+    public void The_sound_template_plays_the_six_game_clips_in_order_on_its_own_sources()
+    {
+        var sounds = Load("Sounds");
+        var module = sounds.GetComponent<SoundModule>()!;
+        Assert.Equal(new[] { "cut", "pop", "coin", "win", "fail", "click" }, module.clips!.Select(c => c.Name));
+        Assert.Equal(3, module.sources!.Distinct().Count());
+        Assert.All(module.sources!, s => Assert.True(s.Object.Transform.IsChildOf(sounds.Transform)));
+        Assert.Equal((int)GameSound.ButtonClick, Array.FindIndex(module.clips!, c => c.Name == "click"));
+        Assert.NotNull(sounds.GetComponent<LevelSounds>());
+    }
+
+    [Fact]
     public void The_six_game_sounds_are_short_mono_16_bit_files()
     {
         foreach (var name in new[] { "cut", "pop", "coin", "win", "fail", "click" })
