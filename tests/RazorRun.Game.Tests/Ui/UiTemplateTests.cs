@@ -64,6 +64,27 @@ public class UiTemplateTests : IDisposable
     }
 
     [Fact]
+    public void The_game_canvas_wires_the_settings_currency_messages_and_frame_rate()
+    {
+        var canvas = Load("GameCanvas");
+        var prefs = canvas.GetComponentsInChildren<UIPlayerPrefButton>(includeInactive: true);
+        Assert.Equal(new[] { ("SoundOn", SettingType.SOUND), ("VibrateOn", SettingType.VIBRATION) },
+            prefs.Select(p => (p.playerPref, p.settingType)).ToArray());
+        Assert.All(prefs, p => Assert.True(p.cross != null && p.settingsText != null && p.GetComponent<Button>() != null));
+        Assert.NotNull(canvas.GetComponent<VibrationHandler>());
+        Assert.NotNull(canvas.GetComponent<ButtonSounds>());
+
+        var display = canvas.GetComponent<UICollectiblesHandler>()!;
+        Assert.True(display.currencyText != null && display.currencyFinalText != null && display.UICollectibleContainer != null
+            && display.UICollectible != null && display.collectibleDestinationPoint != null);
+        var handler = canvas.GetComponent<CanvasHandler>()!;
+        Assert.True(handler.messageUI != null && handler.UIMessagePoint != null);
+        Assert.NotNull(canvas.GetComponent<CanvasMessageText>()!.textPrefab);
+        Assert.NotNull(canvas.GetComponent<WorldPosCanvasText>()!.textPrefab);
+        Assert.NotNull(handler.debugPanel!.GetComponentInChildren<UIShowFPS>(includeInactive: true));
+    }
+
+    [Fact]
     public void The_six_game_sounds_are_short_mono_16_bit_files()
     {
         foreach (var name in new[] { "cut", "pop", "coin", "win", "fail", "click" })
