@@ -36,6 +36,8 @@ public class AcneBehaviour : Component, IRunReport
     {
         const float blobPeriod = 0.1f;
         const float explodePeriod = 0.2f;
+        // The K key bursts every pimple at once: one pop for the lot.
+        SoundModule.PlayLimited(GameSound.PimplePop, 0.05f);
         float counter = 0f;
         // The frame's time, also for the first step when a trigger hook inside a physics step starts the routine.
         // Weights are left unclamped: the last step of each stage overshoots by up to a frame's worth.

@@ -19,6 +19,8 @@ public class ShaverBehaviour : Component, IRunReport
         if (body == null) return;
 
         Essentials.Vibrate(HapticTypes.Selection);
+        // Strands fall by the dozen in a frame: one snip per short while sounds like shaving, not a buzz.
+        SoundModule.PlayLimited(GameSound.StrandCut, 0.06f, 0.7f);
         body.isKinematic = false;
         var f = Transform.Forward;
         var r = Transform.Right;
