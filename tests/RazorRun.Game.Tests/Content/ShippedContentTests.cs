@@ -127,6 +127,8 @@ public class ShippedContentTests
         // into a free body allocates inside the physics layer (measured by the ride benchmark).
         var hair = game.Scene.FindObjectOfType<HairField>()!;
         for (int i = hair.Transform.ChildCount - 1; i >= 0; i--) hair.Transform.GetChild(i).Object.SetActive(false);
+        // Coins too: a pickup spawns its sparkles, icon and popup, which is a one-off, not a per-frame cost.
+        foreach (var coin in game.Scene.FindObjectsOfType<Coin>()) coin.Object.SetActive(false);
         game.Step(20);
         Tap(game, new Vector2(300, 500));
         // Warm up past the swipe trigger's first window reset: a repeating call's first repeat allocates once.

@@ -52,6 +52,17 @@ public class UiTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_coin_is_a_trigger_worth_one_that_bursts_into_sparkles()
+    {
+        var coin = Load("Coin");
+        Assert.True(coin.GetComponent<Collider>()!.isTrigger);
+        Assert.NotNull(coin.GetComponent<Coin>());
+        var value = coin.GetComponent<CollectibleBehavior>()!;
+        Assert.Equal(1, value.currencyValue);
+        Assert.Equal("CoinBurst", value.deathParticle!.Name);
+    }
+
+    [Fact]
     public void The_sound_template_plays_the_six_game_clips_in_order_on_its_own_sources()
     {
         var sounds = Load("Sounds");
