@@ -83,7 +83,21 @@ public static class WindowHost
             float dt;
             if (script != null)
             {
-                if (!script.Feed(runtime.Input, frame)) { runtime.Store.Save(); return 0; }
+                if (!script.Feed(runtime.Input, frame))
+                {
+                    // The script ran out: the last simulated frame is what the screenshot shows.
+                    if (options.ScreenshotPath != null)
+                    {
+                        Raylib.BeginDrawing();
+                        Raylib.ClearBackground(Raylib_cs.Color.Black);
+                        renderer.Draw(runtime, w, h);
+                        CanvasDrawer.Draw(runtime, w, h);
+                        SaveScreenshot(runtime, options.ScreenshotPath);
+                        Raylib.EndDrawing();
+                    }
+                    runtime.Store.Save();
+                    return 0;
+                }
                 dt = options.FixedDeltaTime ?? 1f / 60f;
             }
             else
