@@ -55,17 +55,15 @@ public abstract class LateralRunnerBase : Component
     protected override void Start()
     {
         sceenCoef = ReferenceWidth / Runtime.Screen.Width;
-        SubscribeDrag();
+        InputHandler.OnMove += Drag;
         layerMask = Layers.Mask("Ground", "Water");
         blockMask = Layers.Mask("Block");
         currentMinX = minXPosition;
         currentMaxX = maxXPosition;
     }
 
-    protected override void OnDestroy() => UnsubscribeDrag();
-
-    private void SubscribeDrag() { }
-    private void UnsubscribeDrag() { }
+    // The event list is static and outlives the scene.
+    protected override void OnDestroy() => InputHandler.OnMove -= Drag;
 
     /// <summary>Gathers the horizontal part of the drag until the next target update.</summary>
     public void Drag(Vector2 movement) => xDragAmount += movement.X;

@@ -107,6 +107,42 @@ public class LateralRunnerTests
     }
 
     [Theory]
+    [InlineData(false, 540)]
+    [InlineData(true, 1080)]
+    [InlineData(false, 1440)]
+    public void A_finger_drag_across_the_whole_screen_moves_the_target_by_1080_times_the_sensitivity(bool fixedStep, int screenWidth)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { ScreenWidth = screenWidth, ScreenHeight = 1920 }) { FrameTime = 0.02f };
+        using var _ = host;
+        LateralRunnerBase runner = null!;
+        host.LoadScene("drag", s =>
+        {
+            s.CreateObject("Input").AddComponent<InputHandler>().sensitivityHorizontal = 1f;
+            var o = s.CreateObject("Runner");
+            runner = fixedStep ? o.AddComponent<CharacterMovementAcceleratedFixed>() : o.AddComponent<CharacterMovementAccelerated>();
+            runner.isActive = true;
+            runner.minXPosition = -50;
+            runner.maxXPosition = 50;
+        });
+        for (int i = 0; i <= 10; i++)
+        {
+            host.TouchDown(screenWidth * i / 10f, 500);
+            host.Step();
+        }
+        host.TouchUp();
+        host.Step();
+        Assert.Equal(21.6f, runner.XAmount, 3);
+
+        host.Scene.Destroy(runner.Object);
+        host.Step();
+        host.TouchDown(0, 500);
+        host.Step();
+        host.TouchDown(300, 500); // a destroyed runner no longer listens
+        host.Step();
+        Assert.Equal(0f, runner.XDragAmount);
+    }
+
+    [Theory]
     [MemberData(nameof(BothRunners))]
     public void A_wall_on_the_right_replaces_the_bound_while_it_is_seen(bool fixedStep)
     {
