@@ -67,13 +67,15 @@ public abstract class CamFollowBase : Component
         var targetOffset = Vector3.Transform(offset, targetRotation);
         var pastRotation = Transform.Rotation;
         targetRotation = targetRotation * pastRotation;
+        var started = new StartedPass(Time);
         while (counter < period)
         {
             counter += Time.FixedDeltaTime;
             float t = MathEx.Clamp01(counter / period);
             Transform.Rotation = Quaternion.Slerp(pastRotation, targetRotation, t);
             offset = SlerpVector(pastOffset, targetOffset, t);
-            yield return Wait.FixedStep;
+            do yield return Wait.FixedStep;
+            while (started.SameFixedStep(Time));
         }
     }
 

@@ -50,13 +50,15 @@ public sealed class TimescaleManager : Component
         float period = SlidePeriod;
         float counter = 0f;
         float timeScale0 = currentTimeScale;
+        var started = new StartedPass(Time);
         while (counter < period)
         {
             counter += Time.UnscaledDeltaTime;
             float s = MathEx.Lerp(timeScale0, targetTimeScale, counter / period);
             currentTimeScale = s;
             Time.TimeScale = s;
-            yield return Wait.NextFrame;
+            do yield return Wait.NextFrame;
+            while (started.SameFrame(Time));
         }
         currentTimeScale = targetTimeScale;
     }

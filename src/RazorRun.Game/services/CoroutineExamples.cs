@@ -10,10 +10,12 @@ public sealed class CoroutineExamples : Component
     {
         float period = 1f;
         float counter = 0f;
+        var started = new StartedPass(Time);
         while (counter < period)
         {
             counter += Time.DeltaTime;
-            yield return Wait.NextFrame;
+            do yield return Wait.NextFrame;
+            while (started.SameFrame(Time));
         }
     }
 }

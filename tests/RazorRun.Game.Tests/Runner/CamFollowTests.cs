@@ -133,6 +133,18 @@ public class CamFollowTests
     }
 
     [Fact]
+    public void A_turn_started_from_a_physics_step_hook_takes_one_pass_in_that_step()
+    {
+        var (host, cam, _) = Build(fixedStep: true);
+        using var _ = host;
+        var caller = host.Scene.CreateObject("Caller").AddComponent<HookCaller>();
+        host.Step();
+        caller.NextFixedUpdate = () => cam.TurnCamera(Vector3.UnitZ, Vector3.UnitX);
+        host.Step(25); // passes 1 to 25
+        Assert.Equal(45f, MathEx.Angle(Quaternion.Identity, cam.Transform.Rotation), 2);
+    }
+
+    [Fact]
     public void A_second_turn_during_the_first_adds_on_top_of_it()
     {
         var (host, cam, _) = Build();

@@ -78,4 +78,18 @@ public class TimescaleManagerTests
         Assert.True(host.LogSink.Contains("[TIMESCALE MANAGER]", LogLevel.Error));
         Assert.False(host.LogSink.Contains("threw", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_slide_started_from_a_frame_hook_takes_one_step_in_that_frame()
+    {
+        var (host, manager) = Build();
+        using var _ = host;
+        var caller = host.Scene.CreateObject("Caller").AddComponent<HookCaller>();
+        host.Step();
+        caller.NextUpdate = manager.SlowmoOn;
+        host.Step();
+        Assert.Equal(1f - 0.8f / 3f, host.Runtime.Time.TimeScale, 5);
+        host.Step();
+        Assert.Equal(1f - 0.8f * 2f / 3f, host.Runtime.Time.TimeScale, 5);
+    }
 }

@@ -45,6 +45,27 @@ public class LifecycleHelperTests
     }
 
     [Fact]
+    public void The_timed_routine_started_from_a_frame_hook_keeps_the_same_pace()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.25f };
+        host.Runtime.Time.MaxDeltaTime = 0.25f;
+        CoroutineExamples sample = null!;
+        HookCaller caller = null!;
+        host.LoadScene("routine", s =>
+        {
+            sample = s.CreateObject("Sample").AddComponent<CoroutineExamples>();
+            caller = s.CreateObject("Caller").AddComponent<HookCaller>();
+        });
+        host.Step();
+        Routine routine = null!;
+        caller.NextUpdate = () => routine = sample.StartRoutine(sample.PeriodicProcess());
+        host.Step(4); // step 1 in the starting frame, then 2 to 4
+        Assert.True(routine.IsRunning);
+        host.Step();
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
     public void The_periodic_host_publishes_the_newest_one()
     {
         using var host = new HeadlessHost();
