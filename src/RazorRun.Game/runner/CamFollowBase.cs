@@ -67,15 +67,13 @@ public abstract class CamFollowBase : Component
         var targetOffset = Vector3.Transform(offset, targetRotation);
         var pastRotation = Transform.Rotation;
         targetRotation = targetRotation * pastRotation;
-        var started = new StartedPass(Time);
         while (counter < period)
         {
             counter += Time.FixedDeltaTime;
             float t = MathEx.Clamp01(counter / period);
             Transform.Rotation = Quaternion.Slerp(pastRotation, targetRotation, t);
             offset = SlerpVector(pastOffset, targetOffset, t);
-            do yield return Wait.FixedStep;
-            while (started.SameFixedStep(Time));
+            yield return Wait.FixedStep;
         }
     }
 

@@ -50,15 +50,13 @@ public sealed class TimescaleManager : Component
         float period = SlidePeriod;
         float counter = 0f;
         float timeScale0 = currentTimeScale;
-        var started = new StartedPass(Time);
         while (counter < period)
         {
             counter += Time.UnscaledDeltaTime;
             float s = MathEx.Lerp(timeScale0, targetTimeScale, counter / period);
             currentTimeScale = s;
             Time.TimeScale = s;
-            do yield return Wait.NextFrame;
-            while (started.SameFrame(Time));
+            yield return Wait.NextFrame;
         }
         currentTimeScale = targetTimeScale;
     }

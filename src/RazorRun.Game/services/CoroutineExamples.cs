@@ -10,12 +10,10 @@ public sealed class CoroutineExamples : Component
     {
         float period = 1f;
         float counter = 0f;
-        var started = new StartedPass(Time);
         while (counter < period)
         {
             counter += Time.DeltaTime;
-            do yield return Wait.NextFrame;
-            while (started.SameFrame(Time));
+            yield return Wait.NextFrame;
         }
     }
 }
