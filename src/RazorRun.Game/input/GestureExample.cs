@@ -1,0 +1,50 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>Sample listener that shows the name of each recognised gesture as a screen message, one at a time.</summary>
+public sealed class GestureExample : Component
+{
+    // Fractions of the message area: a little above the middle, drifting slightly up.
+    private static readonly Vector3 MessagePosition = new(0f, 0.25f, 0f);
+    private static readonly Vector3 MessageDrift = new(0f, 0.3f, 0f);
+
+    protected override void Start()
+    {
+        GestureHandler.OnSwipeLeft += SwipeLeft;
+        GestureHandler.OnSwipeRight += SwipeRight;
+        GestureHandler.OnSwipeUp += SwipeUp;
+        GestureHandler.OnSwipeDown += SwipeDown;
+        GestureHandler.OnTap += Tap;
+    }
+
+    // The event lists are static and outlive the scene.
+    protected override void OnDestroy()
+    {
+        GestureHandler.OnSwipeLeft -= SwipeLeft;
+        GestureHandler.OnSwipeRight -= SwipeRight;
+        GestureHandler.OnSwipeUp -= SwipeUp;
+        GestureHandler.OnSwipeDown -= SwipeDown;
+        GestureHandler.OnTap -= Tap;
+    }
+
+    private void SwipeLeft() => Show("SWIPE LEFT");
+    private void SwipeRight() => Show("SWIPE RIGHT");
+    private void SwipeUp() => Show("SWIPE UP");
+    private void SwipeDown() => Show("SWIPE DOWN");
+    private void Tap() => Show("TAP");
+
+    private void Show(string text)
+    {
+        var canvas = CanvasHandler.instance;
+        if (canvas == null || canvas.IsDestroyed)
+        {
+            Log.Error($"[GESTURE EXAMPLE] '{Object.Path}': no canvas handler in the scene to show \"{text}\".");
+            return;
+        }
+        // Only the latest gesture's name stays on screen.
+        canvas.ClearUIMessages();
+        canvas.DisplayUIMessage(MessagePosition, text, MessageDrift, 1f, 3f, 0.3f, 0.2f, 0.1f);
+    }
+}
