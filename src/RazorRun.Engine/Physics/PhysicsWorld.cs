@@ -583,6 +583,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (ca == null || cb == null) return true;
         if (!ca.isTrigger && !cb.isTrigger)
             return !_anyIgnoredLayers || (_ignoredLayers[ca.Object.Layer] & (1 << cb.Object.Layer)) == 0;
+        // Nobody to tell (two hair strands side by side): no need to test or track the pair at all.
+        if (!ListensToTriggers(ca.Object) && !ListensToTriggers(cb.Object)) return false;
         var ja = sa.RigidBody;
         var jb = sb.RigidBody;
         var oa = ja.Orientation;
@@ -594,6 +596,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             var pair = ca.SortKey < cb.SortKey ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca);
             lock (_recordLock) _seen.Add(pair);
         }
+        return false;
+    }
+
+    private static bool ListensToTriggers(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].HookSet & (HookSet.TriggerEnter | HookSet.TriggerExit)) != 0) return true;
         return false;
     }
 
