@@ -191,8 +191,6 @@ public sealed class Runtime : IDisposable
         _fixed.Remove(c);
     }
 
-    internal void OnComponentAdded(Component c) { }
-
     internal int NextObjectId() => ++_nextObjectId;
 
     internal void CallHook(Component c, Hook hook)
@@ -205,13 +203,6 @@ public sealed class Runtime : IDisposable
         {
             ReportHookError(c, HookNames[(int)hook], e);
         }
-    }
-
-    /// <summary>Runs an arbitrary hook body for a component with the same error isolation as the lifecycle hooks.</summary>
-    public void Dispatch<TArg>(Component c, Action<Component, TArg> hook, TArg arg, string hookName)
-    {
-        try { hook(c, arg); }
-        catch (Exception e) { ReportHookError(c, hookName, e); }
     }
 
     private static readonly string[] HookNames = Enum.GetNames<Hook>();

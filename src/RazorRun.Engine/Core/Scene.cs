@@ -50,12 +50,7 @@ public sealed class Scene
     internal void OnHierarchyChanged(SceneObject o)
     {
         var parentScene = o.Transform.Parent?.Object.Scene;
-        if (parentScene != null && o.Scene == null) parentScene.AddTree(o);
-    }
-
-    private void AddTree(SceneObject o)
-    {
-        Add(o);
+        if (parentScene != null && o.Scene == null) parentScene.Add(o);
     }
 
     internal void AdoptKept(SceneObject o)

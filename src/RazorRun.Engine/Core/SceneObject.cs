@@ -108,7 +108,6 @@ public sealed class SceneObject
         c.Attach(this);
         _components.Add(c);
         LifecycleOps.Refresh(c);
-        Scene?.Runtime.OnComponentAdded(c);
     }
 
     internal void RemoveComponentNow(Component c) => _components.Remove(c);
