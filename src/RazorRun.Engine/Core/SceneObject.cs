@@ -27,7 +27,6 @@ public sealed class SceneObject
     /// <summary>The id this object had in its scene file, when it came from one.</summary>
     public string? FileId { get; internal set; }
 
-    /// <summary>Raised when the tag changes; the physics layer listens.</summary>
     public string Tag
     {
         get => _tag;
@@ -44,6 +43,7 @@ public sealed class SceneObject
             if (_layer == value) return;
             _layer = value;
             LayerVersion++;
+            Runtime?.Physics.ObjectChanged(this);
         }
     }
 
@@ -107,10 +107,15 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         c.Attach(this);
         _components.Add(c);
+        if (PhysicsWorld.ListensToTriggers(c)) Runtime?.Physics.ObjectChanged(this);
         LifecycleOps.Refresh(c);
     }
 
-    internal void RemoveComponentNow(Component c) => _components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        _components.Remove(c);
+        if (PhysicsWorld.ListensToTriggers(c)) Runtime?.Physics.ObjectChanged(this);
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -36,6 +36,11 @@ internal sealed class PhysicsBody
     // isTrigger of each collider (bit per collider) as the shapes were last built.
     public ulong TriggerBits;
 
+    // Whether a component on the object takes trigger hooks, and what the broad phase last paired the body's
+    // shapes under (motion type, listening, triggers, layer): see PhysicsWorld.PairFilter.
+    public bool Listens;
+    public int PairKey;
+
     // Bodies thinner than this get a path check after each step (see PhysicsWorld.GuardThickness); 0 = none.
     public float GuardRadius;
     public Vector3 GuardFrom;
@@ -136,6 +141,8 @@ internal sealed class PhysicsBody
         for (int i = 0; i < Colliders.Count && i < 64; i++) if (Colliders[i].isTrigger) bits |= 1UL << i;
         return bits;
     }
+
+    public int ComputePairKey() => HashCode.Combine((int)Type, Listens, ComputeTriggerBits(), Object.Layer);
 
     public int ComputeSignature()
     {

@@ -52,6 +52,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private int _stepIndex;
     private int _colliderSerial;
     private bool _stepping;
+    private bool _unlisting;
     private bool _disposed;
 
     internal PhysicsWorld(Runtime runtime)
@@ -65,6 +66,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             CcdVelocityThreshold = 1f,
             CcdIterations = 4,
         };
+        _world.DynamicTree.Filter = PairFilter;
         _rayPre = RayPreFilter;
         _guardPre = GuardPreFilter;
         _rayPost = static r => r.Lambda > 0f;
@@ -129,6 +131,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         else { _ignoredLayers[a] &= ~(1 << b); _ignoredLayers[b] &= ~(1 << a); }
         _anyIgnoredLayers = false;
         for (int i = 0; i < 32; i++) _anyIgnoredLayers |= _ignoredLayers[i] != 0;
+        // Pairs of those layers may have been left out of (or kept in) the broad phase: let it list them again.
+        if (!_disposed) _world.DynamicTree.Filter = PairFilter;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_ignoredLayers[a] & (1 << b)) != 0;
@@ -273,13 +277,18 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         b.Removed = true;
         b.Detach();
         DropContacts(b);
-        if (!_disposed) _world.Remove(b.Jb);
+        if (_disposed) return;
+        _unlisting = true;
+        try { _world.Remove(b.Jb); }
+        finally { _unlisting = false; }
     }
 
     internal void RebuildShapes(PhysicsBody b)
     {
         if (b.Removed || _disposed) return;
-        b.Jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        _unlisting = true;
+        try { b.Jb.ClearShapes(MassInertiaUpdateMode.Preserve); }
+        finally { _unlisting = false; }
         var scale = b.Transform.LossyScale;
         b.Scale = scale;
         b.HasMesh = false;
@@ -291,19 +300,29 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             if (c.IsMesh) b.HasMesh = true;
             _shapeScratch.AddRange(c.Shapes);
         }
+        b.Listens = ListensToTriggers(b.Object);
+        b.PairKey = b.ComputePairKey();
         if (_shapeScratch.Count > 0) b.Jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
         b.IndexShapes();
         b.Signature = b.ComputeSignature();
         b.TriggerBits = b.ComputeTriggerBits();
-        float thin = float.PositiveInfinity;
-        foreach (var c in b.Colliders) if (!c.isTrigger) thin = MathF.Min(thin, c.Thickness(scale));
-        b.GuardRadius = thin < GuardThickness ? MathF.Max(thin, Collider.MinExtent) : 0f;
+        b.GuardRadius = GuardRadiusOf(b);
         b.TouchedStep = _stepIndex + 1;
         b.AppliedMass = -1f;
         // Jitter drops the old shapes' contacts without telling; forget ours too.
         DropContacts(b);
         SyncSettings(b);
+    }
+
+    // Half the thinnest solid collider, when that is under GuardThickness; 0 for bodies Jitter's own detection covers.
+    private float GuardRadiusOf(PhysicsBody b)
+    {
+        float thin = float.PositiveInfinity;
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (!colliders[i].isTrigger) thin = MathF.Min(thin, colliders[i].Thickness(b.Scale));
+        return thin < GuardThickness ? MathF.Max(thin, Collider.MinExtent) : 0f;
     }
 
     /// <summary>Brings the Jitter body in line with the authored rigid body and collider values.</summary>
@@ -313,6 +332,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (b.ComputeSignature() != b.Signature) { RebuildShapes(b); return; }
         var rb = b.Rigidbody;
         var want = rb == null ? MotionType.Static : rb.isKinematic || b.HasMesh ? MotionType.Kinematic : MotionType.Dynamic;
+        // Triggers that turned solid (a shaved strand) had no contacts for Jitter to drop: no rebuild needed for them
+        // (solids turning into triggers while touching something are rebuilt at the next step).
+        ulong bits = b.ComputeTriggerBits();
+        if (bits != b.TriggerBits && (bits & ~b.TriggerBits) == 0) b.TriggerBits = bits;
+        // A trigger that turned solid is now thin enough to need the path check.
+        float guard = GuardRadiusOf(b);
+        if (guard != b.GuardRadius)
+        {
+            if (b.GuardRadius == 0f) b.GuardFrom = PhysicsMath.ToN(b.Jb.Position);
+            b.GuardRadius = guard;
+        }
         if (want != b.Type)
         {
             b.Type = want;
@@ -324,10 +354,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             }
             b.GuardFrom = PhysicsMath.ToN(b.Jb.Position);
             b.GuardStep = _stepIndex - (b.Object.Id & (SlowGuardInterval - 1)); // spread slow checks over the steps
-            b.Jb.EnableCcd = want == MotionType.Dynamic && (b.GuardRadius == 0f || UseCcdForSmallBodies);
             b.AppliedMass = -1f;
             b.TouchedStep = _stepIndex + 1;
             if (want != MotionType.Static) b.Jb.SetActivationState(true);
+        }
+        bool ccd = want == MotionType.Dynamic && (b.GuardRadius == 0f || UseCcdForSmallBodies);
+        if (b.Jb.EnableCcd != ccd) b.Jb.EnableCcd = ccd;
+        int key = b.ComputePairKey();
+        if (key != b.PairKey && !_stepping)
+        {
+            b.PairKey = key;
+            Repair(b);
         }
         if (want != MotionType.Dynamic || rb == null) return;
         float mass = rb.SafeMass;
@@ -571,6 +608,53 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         return c != null && !c.isTrigger;
     }
 
+    // ---- pairing ----
+
+    /// <summary>
+    /// Whether two shapes may ever matter to each other, asked when the broad phase lists a pair and again each step.
+    /// Pairs that can never make a contact or a trigger event (two resting strands, a strand beside the skin, a
+    /// thrown strand passing a standing one) are kept out of the broad phase's list altogether, so its cost follows
+    /// the pairs that do something, not how crowded the level is. The answer depends on each body's
+    /// <see cref="PhysicsBody.PairKey"/>; when that changes the body's shapes are listed again (<see cref="Repair"/>).
+    /// </summary>
+    private bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+        // Taking shapes out: drop every pair they may have been listed in, whatever the bodies are now.
+        if (_unlisting) return true;
+        if (sa.RigidBody.Tag is not PhysicsBody ba || sb.RigidBody.Tag is not PhysicsBody bb) return true;
+        var ca = ba.ColliderOf(sa);
+        var cb = bb.ColliderOf(sb);
+        if (ca == null || cb == null) return true;
+        if (ca.isTrigger || cb.isTrigger) return ba.Listens || bb.Listens;
+        if (ba.Type != MotionType.Dynamic && bb.Type != MotionType.Dynamic) return false;
+        return !_anyIgnoredLayers || (_ignoredLayers[ca.Object.Layer] & (1 << cb.Object.Layer)) == 0;
+    }
+
+    // The body turned dynamic, solid, listening or changed layer: the broad phase lists its shapes' pairs again.
+    private void Repair(PhysicsBody b)
+    {
+        if (b.Removed || _disposed) return;
+        var tree = _world.DynamicTree;
+        var shapes = b.Jb.Shapes;
+        _unlisting = true;
+        try { for (int i = 0; i < shapes.Count; i++) tree.RemoveProxy(shapes[i]); }
+        finally { _unlisting = false; }
+        bool active = b.Jb.IsActive;
+        for (int i = 0; i < shapes.Count; i++) tree.AddProxy(shapes[i], active);
+    }
+
+    /// <summary>A component that listens for triggers came or went, or the layer changed: look at the object's body again before the next step.</summary>
+    internal void ObjectChanged(SceneObject obj)
+    {
+        if (_disposed) return;
+        var b = BodyFor(obj, create: false);
+        if (b == null) return;
+        b.Listens = ListensToTriggers(obj);
+        QueueResync(b);
+    }
+
     // ---- triggers ----
 
     /// <summary>Broad-phase filter: trigger pairs are tested for overlap and recorded, and never become contacts.</summary>
@@ -584,7 +668,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (!ca.isTrigger && !cb.isTrigger)
             return !_anyIgnoredLayers || (_ignoredLayers[ca.Object.Layer] & (1 << cb.Object.Layer)) == 0;
         // Nobody to tell (two hair strands side by side): no need to test or track the pair at all.
-        if (!ListensToTriggers(ca.Object) && !ListensToTriggers(cb.Object)) return false;
+        if (!ba.Listens && !bb.Listens) return false;
         var ja = sa.RigidBody;
         var jb = sb.RigidBody;
         var oa = ja.Orientation;
@@ -599,13 +683,15 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         return false;
     }
 
-    private static bool ListensToTriggers(SceneObject o)
+    internal static bool ListensToTriggers(SceneObject o)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].HookSet & (HookSet.TriggerEnter | HookSet.TriggerExit)) != 0) return true;
+            if (ListensToTriggers(comps[i])) return true;
         return false;
     }
+
+    internal static bool ListensToTriggers(Component c) => (c.HookSet & (HookSet.TriggerEnter | HookSet.TriggerExit)) != 0;
 
     private void DiffTriggers()
     {

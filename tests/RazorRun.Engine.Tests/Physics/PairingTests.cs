@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace RazorRun.Engine.Tests.Physics;
+
+/// <summary>
+/// The broad phase leaves out pairs that can never matter (a resting trigger nobody listens to beside the skin);
+/// these cases change what a body is and must bring its pairs back at once.
+/// </summary>
+public class PairingTests
+{
+    // A strand standing in the skin the way the level plants it: a kinematic trigger with nobody listening.
+    private static SceneObject StandingStrand(Scene scene, float radius, Vector3 at)
+    {
+        var o = scene.CreateObject("Strand");
+        o.Transform.Position = at;
+        var c = o.AddComponent<CapsuleCollider>();
+        c.radius = radius;
+        c.height = radius * 8f;
+        c.isTrigger = true;
+        o.AddComponent<Rigidbody>().isKinematic = true;
+        return o;
+    }
+
+    // Shaves like the razor does: inside its trigger hook the strand turns solid and dynamic and is thrown at the skin.
+    private static void ShaveInto(ContactLog razor, Vector3 throwVelocity) => razor.OnEnter = (_, other) =>
+    {
+        var rb = other.Object.GetComponent<Rigidbody>()!;
+        rb.isKinematic = false;
+        other.isTrigger = false;
+        rb.AddForce(throwVelocity, ForceMode.VelocityChange);
+    };
+
+    [Theory]
+    [InlineData(0.2f)]  // met by the solver's contacts
+    [InlineData(0.02f)] // thin: met by the path check
+    public void A_strand_shaved_in_a_trigger_hook_lands_on_the_skin_it_stood_in(float radius)
+    {
+        using var host = PhysicsFixture.Host();
+        var skin = host.Scene.CreateObject("Skin");
+        var (v, i) = PhysicsFixture.WavySurface(8f, 40);
+        skin.AddComponent<MeshCollider>().SetMesh(v, i);
+        var strand = StandingStrand(host.Scene, radius, new Vector3(0.3f, PhysicsFixture.Wave(0.3f, 0f) + radius * 3f, 0f));
+        host.Step(30); // everything asleep, as in a level before the razor comes
+
+        var razor = PhysicsFixture.Sphere(host.Scene, "Razor", new Vector3(-2f, 0.2f, 0f), 0.3f, trigger: true);
+        razor.AddComponent<Rigidbody>().isKinematic = true;
+        ShaveInto(razor.AddComponent<ContactLog>(), new Vector3(0f, -6f, 0f));
+        for (int n = 0; n < 40; n++)
+        {
+            razor.Transform.Position += new Vector3(0.1f, 0f, 0f);
+            host.Step();
+        }
+
+        Assert.False(strand.GetComponent<Collider>()!.isTrigger);
+        var p = strand.Transform.Position;
+        Assert.True(p.Y > PhysicsFixture.Wave(p.X, p.Z) - radius, $"the shaved strand went through the skin to {p}");
+    }
+
+    [Fact]
+    public void A_trigger_hook_added_after_the_collider_hears_what_it_already_overlaps()
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var strand = StandingStrand(host.Scene, 0.05f, new Vector3(0f, 0.1f, 0f));
+        host.Step(30);
+
+        var log = strand.AddComponent<ContactLog>();
+        host.Step(2);
+        Assert.Equal(new[] { "Enter:Ground" }, log.Lines);
+    }
+}
