@@ -9,16 +9,26 @@ using RazorRun.Engine;
 namespace RazorRun.Bench.Rendering;
 
 /// <summary>
-/// The hair batch through the scene renderer against a bare instanced draw of the same mesh, count and matrices,
-/// measured side by side in one window, plus the managed allocation of a steady frame.
-/// Run under a display: xvfb-run -a dotnet run -c Release --project bench/RazorRun.Bench -- render [frames] [--no-msaa]
-/// Targets: renderer ≤ 1.2 × bare draw; 0 bytes per steady frame.
+/// Drawing cost against a bare instanced draw of the same hair strands (mesh, count and matrices), measured side by
+/// side in one window, plus the managed allocation of steady frames.
+/// <list type="bullet">
+/// <item>render [frames]: the demo's hair batch alone through the scene renderer (target ≤ 1.2 × bare).</item>
+/// <item>render level [scene] [frames]: a shipped level (Level4, 5,000 strands, by default) a second into the
+/// ride, the whole drawn frame (body, razor, props, strands, the game's canvas) against the bare draw of its
+/// strands (target ≤ 1.3 × bare).</item>
+/// </list>
+/// Run under a display: xvfb-run -a dotnet run -c Release --project bench/RazorRun.Bench -- render [level [scene]] [frames] [--no-msaa]
+/// Both: 0 bytes per steady frame.
 /// </summary>
 internal static class RenderBenchmark
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 300;
+        bool level = args.Length > 0 && args[0] == "level";
+        var rest = level ? args[1..] : args;
+        string scene = level && rest.Length > 0 && !int.TryParse(rest[0], out _) && !rest[0].StartsWith("--", StringComparison.Ordinal) ? rest[0] : "Level4";
+        if (level && rest.Length > 0 && rest[0] == scene) rest = rest[1..];
+        int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) && f > 0 ? f : 300;
         if (!WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("render benchmark: no display; run it under xvfb-run -a.");
@@ -30,7 +40,7 @@ internal static class RenderBenchmark
         Raylib.InitWindow(540, 960, "RazorRun render benchmark");
         try
         {
-            return Measure(frames, msaa);
+            return level ? MeasureLevel(scene, frames, msaa) : Measure(frames, msaa);
         }
         finally
         {
@@ -58,19 +68,7 @@ internal static class RenderBenchmark
         var mat = batch.Material!;
 
         void Engine() => renderer.Draw(runtime, 540, 960);
-        void Bare()
-        {
-            Raylib.DrawRectangleGradientV(0, 0, 540, 960, SceneRenderer.ToRl(cam.backgroundTop), SceneRenderer.ToRl(cam.backgroundBottom));
-            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(540f / 960f)));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
-            var l = world.MainLight!;
-            renderer.Shader.SetScene(l.Direction, new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity,
-                new Vector3(l.ambientColor.r, l.ambientColor.g, l.ambientColor.b), new Vector3(l.groundAmbientColor.r, l.groundAmbientColor.g, l.groundAmbientColor.b), cam.Transform.Position);
-            renderer.Shader.SetSurface(new Vector4(mat.color.r, mat.color.g, mat.color.b, 1f), Vector3.Zero, mat.lit, mat.specular, mat.rim);
-            Raylib.DrawMeshInstanced(gpu.Mesh, renderer.RaylibMaterial, transforms, transforms.Length);
-            Raylib.EndMode3D();
-        }
+        void Bare() => DrawBare(renderer, world, cam, gpu, mat, transforms);
 
         // Delegates made once: a method group converted per call would itself allocate.
         Action engine = Engine, bare = Bare;
@@ -100,6 +98,92 @@ internal static class RenderBenchmark
         Console.WriteLine($"cpu submit only (no present): scene renderer {Submit(engine):0.000} ms, bare {Submit(bare):0.000} ms");
         Console.WriteLine($"managed allocation over 100 steady frames: tick+draw {tickAndDraw} B, draw {drawOnly} B (target 0)");
         bool ok = e / b <= 1.2 && tickAndDraw == 0 && drawOnly == 0;
+        Console.WriteLine(ok ? "render benchmark: within targets" : "render benchmark: OUTSIDE targets");
+        return ok ? 0 : 2;
+    }
+
+    // The strands as one raw instanced draw: the sky, the camera, the light and the material, nothing else.
+    private static void DrawBare(SceneRenderer renderer, RenderWorld world, Camera cam, GpuMesh gpu, Material mat, Matrix4x4[] transforms)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, 540, 960, SceneRenderer.ToRl(cam.backgroundTop), SceneRenderer.ToRl(cam.backgroundBottom));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(540f / 960f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        var l = world.MainLight!;
+        renderer.Shader.SetScene(l.Direction, new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity,
+            new Vector3(l.ambientColor.r, l.ambientColor.g, l.ambientColor.b), new Vector3(l.groundAmbientColor.r, l.groundAmbientColor.g, l.groundAmbientColor.b), cam.Transform.Position);
+        renderer.Shader.SetSurface(new Vector4(mat.color.r, mat.color.g, mat.color.b, 1f), Vector3.Zero, mat.lit, mat.specular, mat.rim);
+        Raylib.DrawMeshInstanced(gpu.Mesh, renderer.RaylibMaterial, transforms, transforms.Length);
+        Raylib.EndMode3D();
+    }
+
+    private static int MeasureLevel(string scene, int frames, bool msaa)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "razorrun-render-bench");
+        var (session, error) = RazorRun.Desktop.Cli.GameSetup.Create(
+            new RazorRun.Desktop.Cli.CommandLineOptions { Scene = scene, DataDir = data, Seed = 1 }, 540, 960, logSinks: []);
+        if (session == null)
+        {
+            Console.Error.WriteLine($"render benchmark: {error}");
+            return 1;
+        }
+        using var _ = session;
+        var runtime = session.Runtime;
+        const float dt = 1f / 60f;
+        for (int i = 0; i < 10; i++) runtime.Tick(dt);
+        // Tap to start, then ride for a second so strands are flying.
+        var centre = new Vector2(270f, 480f);
+        runtime.Input.SetFinger(0, true, centre);
+        runtime.Input.SetPointer(true, centre);
+        runtime.Tick(dt);
+        runtime.Input.SetFinger(0, false, default);
+        runtime.Input.SetPointer(false, centre);
+        for (int i = 0; i < 60; i++) runtime.Tick(dt);
+
+        using var renderer = new SceneRenderer();
+        var world = runtime.Service<RenderWorld>();
+        world.Refresh();
+        RenderBatch? hair = null;
+        foreach (var b in world.Batches) if (b.Mesh.Name == "hair" && (hair == null || b.Count > hair.Count)) hair = b;
+        var cam = Camera.Main(runtime);
+        if (hair == null || cam == null || world.MainLight == null)
+        {
+            Console.Error.WriteLine($"render benchmark: '{scene}' has no hair batch, camera or light to compare with.");
+            return 1;
+        }
+        var transforms = new Matrix4x4[hair.Count];
+        for (int i = 0; i < hair.Count; i++) transforms[i] = SceneRenderer.Pack(hair[i].Transform.LocalToWorld, hair[i].color);
+        var gpu = renderer.Static(hair.Mesh)!;
+        var mat = hair.Material!;
+
+        void Level() { renderer.Draw(runtime, 540, 960); CanvasDrawer.Draw(runtime, 540, 960); }
+        void Bare() => DrawBare(renderer, world, cam, gpu, mat, transforms);
+        Action level = Level, bare = Bare;
+        Frames(level, 30);
+        Frames(bare, 30);
+        var levelMs = new List<double>();
+        var bareMs = new List<double>();
+        for (int round = 0; round < 6; round++)
+        {
+            levelMs.Add(Frames(level, frames / 6));
+            bareMs.Add(Frames(bare, frames / 6));
+        }
+        levelMs.Sort();
+        bareMs.Sort();
+        double e = levelMs[levelMs.Count / 2], b0 = bareMs[bareMs.Count / 2];
+        Console.WriteLine($"{scene} a second into the ride: {hair.Count} strands drawn ({gpu.Mesh.TriangleCount} triangles each), {world.RendererCount} renderers, 540x960, {(msaa ? "MSAA 4x" : "no MSAA")}");
+        Console.WriteLine($"drawn frame: {e:0.000} ms   bare DrawMeshInstanced of its strands: {b0:0.000} ms   ratio {e / b0:0.000} (target <= 1.3)");
+
+        // Allocation of steady frames while riding and shaving: a full runtime tick plus the draw, and the draw alone.
+        for (int i = 0; i < 30; i++) { runtime.Tick(dt); Frame(level); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) { runtime.Tick(dt); Frame(level); }
+        long tickAndDraw = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) Frame(level);
+        long drawOnly = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"managed allocation over 60 frames: tick+draw {tickAndDraw} B, draw {drawOnly} B (target 0)");
+        bool ok = e / b0 <= 1.3 && drawOnly == 0;
         Console.WriteLine(ok ? "render benchmark: within targets" : "render benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -57,6 +58,9 @@ internal sealed class PhysicsBody
     private Dictionary<RigidBodyShape, Collider>? _owners;
 
     public readonly Action<Transform> OnTransformChanged;
+    // Held so that unsubscribing does not build new delegates (bodies come and go while a level runs).
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
 
     public PhysicsBody(PhysicsWorld world, SceneObject obj, RigidBody jb)
     {
@@ -67,11 +71,28 @@ internal sealed class PhysicsBody
         jb.Tag = this;
         OnTransformChanged = TransformChanged;
         Transform.Changed += OnTransformChanged;
-        jb.BeginCollide += BeginCollide;
-        jb.EndCollide += EndCollide;
+        _onBeginCollide = BeginCollide;
+        _onEndCollide = EndCollide;
+        jb.BeginCollide += _onBeginCollide;
+        jb.EndCollide += _onEndCollide;
     }
 
     public bool IsDynamic => Type == MotionType.Dynamic;
+
+    // Jitter keeps each body's contacts in a set that is created empty and sized by its first contact. A shaved
+    // strand meets the skin for the first time mid-level; sizing the set when the body can first move keeps that
+    // frame from allocating. Should the field ever go, the set simply grows on first use as before.
+    private static bool _canReserve = true;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    public void ReserveContacts()
+    {
+        if (!_canReserve) return;
+        try { ContactSet(Jb).EnsureCapacity(4); }
+        catch (MissingFieldException) { _canReserve = false; }
+    }
 
     public Vector3 Velocity => PhysicsMath.ToN(Jb.Velocity);
     public Vector3 AngularVelocity => PhysicsMath.ToN(Jb.AngularVelocity);
@@ -164,8 +185,8 @@ internal sealed class PhysicsBody
     public void Detach()
     {
         Transform.Changed -= OnTransformChanged;
-        Jb.BeginCollide -= BeginCollide;
-        Jb.EndCollide -= EndCollide;
+        Jb.BeginCollide -= _onBeginCollide;
+        Jb.EndCollide -= _onEndCollide;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

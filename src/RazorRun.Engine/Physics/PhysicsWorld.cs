@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private readonly List<TriggerPair> _triggerExits = new();
     private List<TriggerPair> _scratchPairs = new();
     private readonly List<PhysicsBody> _flipped = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
 
     // Solid contacts: Jitter reports arbiters (one per shape pair); we count them per body pair.
     private readonly List<ContactEvent> _contactEvents = new();
@@ -222,6 +223,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         }
         b.Rigidbody = rb;
         rb.Body = b;
+        b.ReserveContacts();
         SyncSettings(b);
         if (b.IsDynamic)
         {
@@ -758,8 +760,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         return false;
     }
 
-    // A collider turned trigger (or back) while touching something: rebuild its shapes so Jitter drops the
-    // contact, and wake whatever rested on it.
+    // A collider turned trigger (or back) while touching something: Jitter drops the body's contacts, its partners
+    // hear the touch end and wake up.
     private void CheckTriggerFlips()
     {
         if (_contacts.Count == 0) return;
@@ -771,8 +773,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         for (int i = 0; i < _flipped.Count; i++)
         {
             var b = _flipped[i];
-            if (b.Removed || b.ComputeTriggerBits() == b.TriggerBits) continue;
-            RebuildShapes(b);
+            ulong bits = b.ComputeTriggerBits();
+            if (b.Removed || bits == b.TriggerBits) continue;
+            DropContacts(b);
+            foreach (var arbiter in b.Jb.Contacts) _arbiterScratch.Add(arbiter);
+            for (int k = 0; k < _arbiterScratch.Count; k++) _world.Remove(_arbiterScratch[k]);
+            _arbiterScratch.Clear();
+            b.TriggerBits = bits;
+            b.TouchedStep = _stepIndex;
         }
         _flipped.Clear();
     }

@@ -105,8 +105,10 @@ public class AuthoringTests
         var strands = level.Strands();
         strands[0].Tag = "Untagged";
         level.Host.Step(60);
-        Assert.False(strands[0].ActiveSelf);
-        Assert.All(strands.Skip(1), s => Assert.True(s.ActiveSelf));
+        Assert.True(HairField.IsPutAway(strands[0]));
+        Assert.True(strands[0].GetComponent<Collider>()!.isTrigger);
+        Assert.False(strands[0].GetComponent<Rigidbody>()!.Enabled);
+        Assert.All(strands.Skip(1), s => Assert.False(HairField.IsPutAway(s)));
     }
 
     [Fact]

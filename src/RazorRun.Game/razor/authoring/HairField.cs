@@ -106,10 +106,11 @@ public class HairField : Component, IRunReport
         if (_planted < count) Log.Warning($"[HAIR] '{Object.Path}': planted {_planted} of {count} strands (the corridor holds no more skin).");
     }
 
-    // Shaved strands are free bodies tumbling over the skin. Once one has flown for a while and come to rest it is
-    // put to sleep where it lies, and one still tumbling long after is put away: a level's physics cost then follows
-    // the strands in the air, not everything the razor ever shaved. A rolling window keeps the check to a few
-    // hundred tag reads per frame.
+    // Shaved strands are free bodies tumbling over the skin. Once one has flown for its lifetime it is put away:
+    // hidden, and turned into a resting trigger that nothing listens to, so it drops out of the simulation and the
+    // broad phase altogether. Its body stays in the world (taking thousands of bodies out over a level would cost
+    // more than leaving them), so a level's physics cost follows the strands in the air, not everything the razor
+    // ever shaved. A rolling window keeps the check to a few hundred tag reads per frame.
     protected override void Update()
     {
         if (shavedLifetime <= 0f || _strands.Length == 0) return;
@@ -124,9 +125,23 @@ public class HairField : Component, IRunReport
             if (_shavedAt[i] == 0f) { _shavedAt[i] = now; continue; }
             float age = now - _shavedAt[i];
             if (age < shavedLifetime) continue;
-            s.SetActive(false);
+            PutAway(s);
             _shavedAt[i] = -1f;
         }
+    }
+
+    /// <summary>True once a shaved strand has been put away (hidden and out of the simulation).</summary>
+    public static bool IsPutAway(SceneObject strand) => strand.GetComponent<MeshRenderer>() is { Enabled: false };
+
+    private static void PutAway(SceneObject strand)
+    {
+        var renderer = strand.GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = false;
+        var collider = strand.GetComponent<Collider>();
+        if (collider != null) collider.isTrigger = true;
+        // Without its rigid body the strand is a static trigger where it lies.
+        var body = strand.GetComponent<Rigidbody>();
+        if (body != null) body.Enabled = false;
     }
 
     public void Fill(IDictionary<string, object> outcome) => RunReports.Add(outcome, "hairTotal", _planted);
