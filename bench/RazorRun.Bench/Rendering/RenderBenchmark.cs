@@ -103,7 +103,7 @@ internal static class RenderBenchmark
     }
 
     // The strands as one raw instanced draw: the sky, the camera, the light and the material, nothing else.
-    private static void DrawBare(SceneRenderer renderer, RenderWorld world, Camera cam, GpuMesh gpu, Material mat, Matrix4x4[] transforms)
+    private static void DrawBare(SceneRenderer renderer, RenderWorld world, Camera cam, GpuMesh gpu, RazorRun.Engine.Material mat, Matrix4x4[] transforms)
     {
         Raylib.DrawRectangleGradientV(0, 0, 540, 960, SceneRenderer.ToRl(cam.backgroundTop), SceneRenderer.ToRl(cam.backgroundBottom));
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -143,7 +143,7 @@ internal static class RenderBenchmark
         using var renderer = new SceneRenderer();
         var world = runtime.Service<RenderWorld>();
         world.Refresh();
-        RenderBatch? hair = null;
+        RazorRun.Engine.RenderBatch? hair = null;
         foreach (var b in world.Batches) if (b.Mesh.Name == "hair" && (hair == null || b.Count > hair.Count)) hair = b;
         var cam = Camera.Main(runtime);
         if (hair == null || cam == null || world.MainLight == null)
