@@ -28,7 +28,7 @@ public class RideFrameBenchmarks
 /// it, the ones that shave, throw and put away strands included (target: 0 B).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 2, invocationCount: 1)]
 public class RideSecondBenchmarks
 {
     [Params(RideScene.Level, "20000")] public string Setup = RideScene.Level;

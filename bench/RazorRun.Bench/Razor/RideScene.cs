@@ -35,8 +35,9 @@ internal sealed class RideScene : IDisposable
         _host.LoadScene("ride", s => Build(s, setup));
         _host.Step(240);
         _follower!.followSpeed = 1.6f;
-        // Into the hair until strands fly and are put away at a steady rate (the pools behind them have grown).
-        _host.Step(90);
+        // Into the hair for two and a half seconds: strands fly and are put away at a steady rate, and the physics
+        // library's pools and lists have grown to what the level needs (until then a frame may allocate a little).
+        _host.Step(150);
     }
 
     public void Step(int frames) => _host.Step(frames);

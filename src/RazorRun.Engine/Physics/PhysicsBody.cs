@@ -84,13 +84,18 @@ internal sealed class PhysicsBody
     // frame from allocating. Should the field ever go, the set simply grows on first use as before.
     private static bool _canReserve = true;
 
+    // A thin strand tumbling over a fine mesh touches up to a dozen or so triangles at once (one contact each); the
+    // mesh itself holds the contacts of everything lying on it (a level's worth of thrown strands).
+    public const int MovingBodyContacts = 16;
+    public const int MeshContacts = 2048;
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
 
-    public void ReserveContacts()
+    public void ReserveContacts(int capacity)
     {
         if (!_canReserve) return;
-        try { ContactSet(Jb).EnsureCapacity(4); }
+        try { ContactSet(Jb).EnsureCapacity(capacity); }
         catch (MissingFieldException) { _canReserve = false; }
     }
 

@@ -223,7 +223,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         }
         b.Rigidbody = rb;
         rb.Body = b;
-        b.ReserveContacts();
+        b.ReserveContacts(PhysicsBody.MovingBodyContacts);
         SyncSettings(b);
         if (b.IsDynamic)
         {
@@ -307,6 +307,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (_shapeScratch.Count > 0) b.Jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
         b.IndexShapes();
+        if (b.HasMesh) b.ReserveContacts(PhysicsBody.MeshContacts);
         b.Signature = b.ComputeSignature();
         b.TriggerBits = b.ComputeTriggerBits();
         b.GuardRadius = GuardRadiusOf(b);

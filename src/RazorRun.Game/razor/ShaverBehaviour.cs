@@ -11,6 +11,9 @@ public class ShaverBehaviour : Component, IRunReport
     /// <summary>Strands knocked off by this razor, for the run report.</summary>
     internal int ShavedCount;
 
+    /// <summary>Raised for each strand knocked off, once it flies (the hair field that planted it keeps count of its strands in the air).</summary>
+    public static event Action<SceneObject>? StrandShaved;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var strand = other.Object;
@@ -33,6 +36,7 @@ public class ShaverBehaviour : Component, IRunReport
         var collider = strand.GetComponent<Collider>();
         if (collider != null) collider.isTrigger = false;
         ShavedCount++;
+        StrandShaved?.Invoke(strand);
     }
 
     public void Fill(IDictionary<string, object> outcome) => RunReports.Add(outcome, "hairShaved", ShavedCount);

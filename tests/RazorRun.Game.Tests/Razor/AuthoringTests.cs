@@ -97,18 +97,40 @@ public class AuthoringTests
         Assert.Equal(same, pa.SequenceEqual(pb));
     }
 
+    // What the razor does to a strand it touches, as far as the hair field can tell.
+    private static void Shave(Level level, SceneObject strand)
+    {
+        strand.Tag = "Untagged";
+        level.Hair.Noticed(strand);
+    }
+
     [Fact]
     public void Shaved_strands_are_put_away_after_their_lifetime_and_standing_ones_stay()
     {
         using var level = new Level(count: 40);
         level.Hair.shavedLifetime = 0.5f;
         var strands = level.Strands();
-        strands[0].Tag = "Untagged";
+        Shave(level, strands[0]);
         level.Host.Step(60);
         Assert.True(HairField.IsPutAway(strands[0]));
         Assert.True(strands[0].GetComponent<Collider>()!.isTrigger);
         Assert.False(strands[0].GetComponent<Rigidbody>()!.Enabled);
         Assert.All(strands.Skip(1), s => Assert.False(HairField.IsPutAway(s)));
+    }
+
+    [Fact]
+    public void Beyond_the_most_strands_in_the_air_the_oldest_shaved_are_put_away_first()
+    {
+        using var level = new Level(count: 40);
+        level.Hair.shavedLifetime = 5f;
+        level.Hair.maxFlying = 3;
+        var strands = level.Strands();
+        Shave(level, strands[0]);
+        level.Host.Step();
+        for (int i = 1; i < 6; i++) Shave(level, strands[i]);
+        level.Host.Step();
+        Assert.Equal(new[] { true, true, true, false, false, false }, strands.Take(6).Select(HairField.IsPutAway));
+        Assert.All(strands.Skip(6), s => Assert.False(HairField.IsPutAway(s)));
     }
 
     [Fact]

@@ -34,13 +34,18 @@ public class HairField : Component, IRunReport
     public Material? material;
     /// <summary>Seconds a shaved strand stays in the world before it is put away (0: for good).</summary>
     public float shavedLifetime = 0.5f;
-    /// <summary>Strands looked at per frame for the put-away check.</summary>
-    public int checksPerFrame = 1500;
+    /// <summary>Most shaved strands in the air at once; beyond it the oldest are put away early (0: no limit).
+    /// Keeps a dense patch from costing more physics than the frame can spare.</summary>
+    public int maxFlying = 150;
 
     private int _planted;
     private SceneObject[] _strands = Array.Empty<SceneObject>();
     private float[] _shavedAt = Array.Empty<float>();
-    private int _cursor;
+    private Dictionary<SceneObject, int> _indexOf = new(ReferenceEqualityComparer.Instance);
+    private Action<SceneObject>? _onShaved;
+    // Shaved strands in the order they were noticed, oldest first: a ring over the strand indices.
+    private int[] _flying = Array.Empty<int>();
+    private int _flyingHead, _flyingCount;
 
     /// <summary>Strands planted when the level loaded.</summary>
     public int PlantedCount => _planted;
@@ -103,30 +108,50 @@ public class HairField : Component, IRunReport
         _planted = spots.Count;
         _strands = strands.ToArray();
         _shavedAt = new float[_strands.Length];
+        _flying = new int[_strands.Length];
+        _indexOf = new Dictionary<SceneObject, int>(_strands.Length, ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < _strands.Length; i++) _indexOf[_strands[i]] = i;
         if (_planted < count) Log.Warning($"[HAIR] '{Object.Path}': planted {_planted} of {count} strands (the corridor holds no more skin).");
     }
 
-    // Shaved strands are free bodies tumbling over the skin. Once one has flown for its lifetime it is put away:
-    // hidden, and turned into a resting trigger that nothing listens to, so it drops out of the simulation and the
-    // broad phase altogether. Its body stays in the world (taking thousands of bodies out over a level would cost
-    // more than leaving them), so a level's physics cost follows the strands in the air, not everything the razor
-    // ever shaved. A rolling window keeps the check to a few hundred tag reads per frame.
+    protected override void OnEnable()
+    {
+        _onShaved ??= Noticed;
+        ShaverBehaviour.StrandShaved += _onShaved;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onShaved != null) ShaverBehaviour.StrandShaved -= _onShaved;
+    }
+
+    // A razor knocked a strand off: if it is one of ours, it is in the air from now on.
+    internal void Noticed(SceneObject strand)
+    {
+        if (!_indexOf.TryGetValue(strand, out int i) || _shavedAt[i] != 0f) return;
+        _shavedAt[i] = Time.Time;
+        _flying[(_flyingHead + _flyingCount) % _flying.Length] = i;
+        _flyingCount++;
+    }
+
+    // Shaved strands are free bodies tumbling over the skin. Once one has flown for its lifetime (or too many are in
+    // the air) it is put away: hidden, and turned into a resting trigger that nothing listens to, so it drops out of
+    // the simulation and the broad phase altogether. Its body stays in the world (taking thousands of bodies out
+    // over a level would cost more than leaving them), so a level's cost follows the strands in the air, not how
+    // much hair it holds or the razor ever shaved.
     protected override void Update()
     {
-        if (shavedLifetime <= 0f || _strands.Length == 0) return;
+        if (shavedLifetime <= 0f) return;
         float now = Time.Time;
-        int n = Math.Min(checksPerFrame, _strands.Length);
-        for (int k = 0; k < n; k++)
+        while (_flyingCount > 0)
         {
-            int i = _cursor;
-            _cursor = _cursor + 1 == _strands.Length ? 0 : _cursor + 1;
-            var s = _strands[i];
-            if (_shavedAt[i] < 0f || s.IsDestroyed || s.CompareTag("Hair")) continue;
-            if (_shavedAt[i] == 0f) { _shavedAt[i] = now; continue; }
-            float age = now - _shavedAt[i];
-            if (age < shavedLifetime) continue;
-            PutAway(s);
+            int i = _flying[_flyingHead];
+            bool tooMany = maxFlying > 0 && _flyingCount > maxFlying;
+            if (!tooMany && now - _shavedAt[i] < shavedLifetime) break;
+            _flyingHead = _flyingHead + 1 == _flying.Length ? 0 : _flyingHead + 1;
+            _flyingCount--;
             _shavedAt[i] = -1f;
+            if (!_strands[i].IsDestroyed) PutAway(_strands[i]);
         }
     }
 
