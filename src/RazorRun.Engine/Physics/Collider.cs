@@ -6,7 +6,9 @@ namespace RazorRun.Engine;
 /// <summary>
 /// Base of every collider shape. A trigger reports overlaps instead of colliding. Colliders of one object form one
 /// physics body: static without a <see cref="Rigidbody"/> on the object, otherwise kinematic or dynamic.
-/// Changing <see cref="isTrigger"/> or the object's layer takes effect at the next physics step.
+/// Changing the object's layer takes effect at the next physics step, and so does <see cref="isTrigger"/> on a body
+/// that touches something; on a resting body it applies, like rigid body fields, at the next API call on the body,
+/// the next transform change, a trigger or collision hook on it, or <see cref="Rigidbody.WakeUp"/>.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -335,8 +335,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (b.ComputeSignature() != b.Signature) { RebuildShapes(b); return; }
         var rb = b.Rigidbody;
         var want = rb == null ? MotionType.Static : rb.isKinematic || b.HasMesh ? MotionType.Kinematic : MotionType.Dynamic;
-        // Triggers that turned solid (a shaved strand) had no contacts for Jitter to drop: no rebuild needed for them
-        // (solids turning into triggers while touching something are rebuilt at the next step).
+        // Triggers that turned solid (a shaved strand) had no contacts to drop: record them now (solids turning into
+        // triggers while touching something have their contacts dropped at the next step).
         ulong bits = b.ComputeTriggerBits();
         if (bits != b.TriggerBits && (bits & ~b.TriggerBits) == 0) b.TriggerBits = bits;
         // A trigger that turned solid is now thin enough to need the path check.
