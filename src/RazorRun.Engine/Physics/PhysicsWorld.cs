@@ -68,12 +68,30 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             CcdIterations = 4,
         };
         _world.DynamicTree.Filter = PairFilter;
+        ReserveArbiters(_world, ReservedArbiters);
         _rayPre = RayPreFilter;
         _guardPre = GuardPreFilter;
         _rayPost = static r => r.Lambda > 0f;
     }
 
     public Runtime Runtime { get; }
+
+    // Room for this many contacts between shape pairs (a level's worth of strands tumbling over the skin) is made
+    // when the world is: Jitter keeps them in a set of dictionaries that otherwise grow, each on its own, while a
+    // level runs. Should its layout ever change, the dictionaries simply grow as before.
+    private const int ReservedArbiters = 4096;
+
+    private static void ReserveArbiters(World world, int count)
+    {
+        try
+        {
+            const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+            var sharded = typeof(World).GetField("arbiters", Private)?.GetValue(world);
+            if (sharded?.GetType().GetField("dictionaries", Private)?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
+            foreach (var shard in shards) shard.EnsureCapacity(count / shards.Length + 1);
+        }
+        catch (Exception e) when (e is MemberAccessException or InvalidOperationException) { }
+    }
 
     /// <summary>Gravity in world units per second squared; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
