@@ -26,8 +26,12 @@ internal static class RenderBenchmark
     {
         bool level = args.Length > 0 && args[0] == "level";
         var rest = level ? args[1..] : args;
-        string scene = level && rest.Length > 0 && !int.TryParse(rest[0], out _) && !rest[0].StartsWith("--", StringComparison.Ordinal) ? rest[0] : "Level4";
-        if (level && rest.Length > 0 && rest[0] == scene) rest = rest[1..];
+        string scene = "Level4";
+        if (level && rest.Length > 0 && !int.TryParse(rest[0], out _) && !rest[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            scene = rest[0];
+            rest = rest[1..];
+        }
         int frames = rest.Length > 0 && int.TryParse(rest[0], out var f) && f > 0 ? f : 300;
         if (!WindowHost.HasDisplay())
         {

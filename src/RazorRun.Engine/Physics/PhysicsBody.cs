@@ -40,7 +40,7 @@ internal sealed class PhysicsBody
     // Whether a component on the object takes trigger hooks, and what the broad phase last paired the body's
     // shapes under (motion type, listening, triggers, layer): see PhysicsWorld.PairFilter.
     public bool Listens;
-    public int PairKey;
+    public (MotionType Type, bool Listens, ulong Triggers, int Layer) PairKey;
 
     // Bodies thinner than this get a path check after each step (see PhysicsWorld.GuardThickness); 0 = none.
     public float GuardRadius;
@@ -168,7 +168,7 @@ internal sealed class PhysicsBody
         return bits;
     }
 
-    public int ComputePairKey() => HashCode.Combine((int)Type, Listens, ComputeTriggerBits(), Object.Layer);
+    public (MotionType Type, bool Listens, ulong Triggers, int Layer) ComputePairKey() => (Type, Listens, ComputeTriggerBits(), Object.Layer);
 
     public int ComputeSignature()
     {

@@ -381,7 +381,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         }
         bool ccd = want == MotionType.Dynamic && (b.GuardRadius == 0f || UseCcdForSmallBodies);
         if (b.Jb.EnableCcd != ccd) b.Jb.EnableCcd = ccd;
-        int key = b.ComputePairKey();
+        var key = b.ComputePairKey();
         if (key != b.PairKey && !_stepping)
         {
             b.PairKey = key;
@@ -650,8 +650,11 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         if (ca == null || cb == null) return true;
         if (ca.isTrigger || cb.isTrigger) return ba.Listens || bb.Listens;
         if (ba.Type != MotionType.Dynamic && bb.Type != MotionType.Dynamic) return false;
-        return !_anyIgnoredLayers || (_ignoredLayers[ca.Object.Layer] & (1 << cb.Object.Layer)) == 0;
+        return LayersCollide(ca, cb);
     }
+
+    private bool LayersCollide(Collider a, Collider b) =>
+        !_anyIgnoredLayers || (_ignoredLayers[a.Object.Layer] & (1 << b.Object.Layer)) == 0;
 
     // The body turned dynamic, solid, listening or changed layer: the broad phase lists its shapes' pairs again.
     private void Repair(PhysicsBody b)
@@ -686,8 +689,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         var ca = ba.ColliderOf(sa);
         var cb = bb.ColliderOf(sb);
         if (ca == null || cb == null) return true;
-        if (!ca.isTrigger && !cb.isTrigger)
-            return !_anyIgnoredLayers || (_ignoredLayers[ca.Object.Layer] & (1 << cb.Object.Layer)) == 0;
+        if (!ca.isTrigger && !cb.isTrigger) return LayersCollide(ca, cb);
         // Nobody to tell (two hair strands side by side): no need to test or track the pair at all.
         if (!ba.Listens && !bb.Listens) return false;
         var ja = sa.RigidBody;
