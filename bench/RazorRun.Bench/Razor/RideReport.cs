@@ -6,8 +6,7 @@ namespace RazorRun.Bench.Razor;
 /// The ride setups measured in one process without the benchmark harness: each frame's cost and the managed
 /// bytes the simulation allocates over the measured frames, then the scaling from "500" to "20000".
 /// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames]
-/// Targets: 0 B over the measured frames of the level; "20000" median ≤ 1.3 × "500". The strip setups' bytes are
-/// reported too (their pools keep growing now and then: fewer strands fly there, so peaks come later).
+/// Targets: 0 B over the measured frames of every setup; "20000" median ≤ 1.3 × "500".
 /// </summary>
 internal static class RideReport
 {
@@ -16,11 +15,11 @@ internal static class RideReport
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? Math.Min(f, 200) : 180;
         var medians = new Dictionary<string, double>();
         bool allocationFree = true;
-        foreach (var setup in new[] { RideScene.Level, "500", "5000", "20000" })
+        // Three rounds over all setups, keeping each setup's cheapest: this machine's other tenants slow a whole run
+        // down at times, and taking the setups in turn spreads such a spell over all of them.
+        for (int round = 0; round < 3; round++)
         {
-            // The cheaper of two runs: this machine's other tenants slow a whole run down at times.
-            double best = double.MaxValue;
-            for (int run = 0; run < 2; run++)
+            foreach (var setup in new[] { RideScene.Level, "500", "5000", "20000" })
             {
                 using var scene = new RideScene(setup);
                 scene.Step(10);
@@ -39,12 +38,11 @@ internal static class RideReport
                 }
                 Array.Sort(times);
                 double median = times[frames / 2];
-                best = Math.Min(best, median);
-                if (setup == RideScene.Level) allocationFree &= allocated == 0;
-                Console.WriteLine($"{setup,-6} run {run + 1}: frame median {median:0.000} ms, p90 {times[frames * 9 / 10]:0.000} ms; " +
+                medians[setup] = Math.Min(medians.GetValueOrDefault(setup, double.MaxValue), median);
+                allocationFree &= allocated == 0;
+                Console.WriteLine($"{setup,-6} round {round + 1}: frame median {median:0.000} ms, p90 {times[frames * 9 / 10]:0.000} ms; " +
                     $"{allocated} B allocated over {frames} frames ({allocatingFrames} frames allocated)");
             }
-            medians[setup] = best;
         }
         double ratio = medians["20000"] / medians["500"];
         Console.WriteLine($"frame median 20000 / 500 strands: {ratio:0.00} (target <= 1.3)");

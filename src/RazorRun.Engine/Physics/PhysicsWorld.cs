@@ -17,27 +17,32 @@ namespace RazorRun.Engine;
 public sealed class PhysicsWorld : IBroadPhaseFilter
 {
     private readonly World _world;
-    private readonly List<PhysicsBody> _dirty = new();
-    private readonly List<PhysicsBody> _moving = new();
-    private readonly List<PhysicsBody> _forces = new();
-    private readonly List<PhysicsBody> _resync = new();
-    private readonly List<long> _parting = new();
-    private readonly List<RigidBodyShape> _shapeScratch = new();
+
+    // Room made up front in the per-step lists: a level throws, lands and puts away this many bodies in a step at
+    // its busiest, and growing them mid-level would allocate in a frame.
+    private const int EventRoom = 256;
+
+    private readonly List<PhysicsBody> _dirty = new(EventRoom);
+    private readonly List<PhysicsBody> _moving = new(EventRoom);
+    private readonly List<PhysicsBody> _forces = new(EventRoom);
+    private readonly List<PhysicsBody> _resync = new(EventRoom);
+    private readonly List<long> _parting = new(EventRoom);
+    private readonly List<RigidBodyShape> _shapeScratch = new(EventRoom);
 
     // Trigger overlaps: recorded by the broad-phase filter (possibly on worker threads), diffed after the step.
     private readonly object _recordLock = new();
-    private List<TriggerPair> _seen = new();
-    private List<TriggerPair> _overlapping = new();
-    private readonly List<TriggerPair> _triggerEnters = new();
-    private readonly List<TriggerPair> _triggerExits = new();
-    private List<TriggerPair> _scratchPairs = new();
-    private readonly List<PhysicsBody> _flipped = new();
-    private readonly List<Arbiter> _arbiterScratch = new();
+    private List<TriggerPair> _seen = new(EventRoom);
+    private List<TriggerPair> _overlapping = new(EventRoom);
+    private readonly List<TriggerPair> _triggerEnters = new(EventRoom);
+    private readonly List<TriggerPair> _triggerExits = new(EventRoom);
+    private List<TriggerPair> _scratchPairs = new(EventRoom);
+    private readonly List<PhysicsBody> _flipped = new(EventRoom);
+    private readonly List<Arbiter> _arbiterScratch = new(EventRoom);
 
     // Solid contacts: Jitter reports arbiters (one per shape pair); we count them per body pair.
-    private readonly List<ContactEvent> _contactEvents = new();
-    private readonly Dictionary<long, ContactCount> _contacts = new();
-    private readonly List<ContactNotice> _notices = new();
+    private readonly List<ContactEvent> _contactEvents = new(EventRoom);
+    private readonly Dictionary<long, ContactCount> _contacts = new(EventRoom * 4);
+    private readonly List<ContactNotice> _notices = new(EventRoom);
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -68,7 +73,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             CcdIterations = 4,
         };
         _world.DynamicTree.Filter = PairFilter;
-        ReserveArbiters(_world, ReservedArbiters);
+        ReserveArbiters(_world);
         _rayPre = RayPreFilter;
         _guardPre = GuardPreFilter;
         _rayPost = static r => r.Lambda > 0f;
@@ -77,20 +82,48 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     public Runtime Runtime { get; }
 
     // Room for this many contacts between shape pairs (a level's worth of strands tumbling over the skin) is made
-    // when the world is: Jitter keeps them in a set of dictionaries that otherwise grow, each on its own, while a
-    // level runs. Should its layout ever change, the dictionaries simply grow as before.
+    // when the world is: Jitter keeps them in a set of dictionaries, and sorts and hands them on through lists, that
+    // otherwise grow, each on its own, while a level runs. Should the library's layout ever change, they simply grow
+    // as before.
     private const int ReservedArbiters = 4096;
 
-    private static void ReserveArbiters(World world, int count)
+    // Contacts that begin or end within one step (a row of strands thrown at once, a strand rolling off the skin).
+    private const int ReservedArbiterChanges = 1024;
+
+    private static void ReserveArbiters(World world)
     {
-        try
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        object? Field(object owner, string name)
         {
-            const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
-            var sharded = typeof(World).GetField("arbiters", Private)?.GetValue(world);
-            if (sharded?.GetType().GetField("dictionaries", Private)?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
-            foreach (var shard in shards) shard.EnsureCapacity(count / shards.Length + 1);
+            try { return owner.GetType().GetField(name, Private)?.GetValue(owner); }
+            catch (Exception e) when (e is MemberAccessException or InvalidOperationException) { return null; }
         }
-        catch (Exception e) when (e is MemberAccessException or InvalidOperationException) { }
+        // Jitter's own bag keeps its items in one array that doubles when full: start it at the size wanted.
+        void ReserveBag(string name, int count)
+        {
+            if (Field(world, name) is not { } bag || Field(bag, "array") is not Array items || items.Length >= count) return;
+            var bigger = Array.CreateInstance(items.GetType().GetElementType()!, count);
+            Array.Copy(items, bigger, items.Length);
+            try { bag.GetType().GetField("array", Private)!.SetValue(bag, bigger); }
+            catch (Exception e) when (e is MemberAccessException or InvalidOperationException or ArgumentException) { }
+        }
+        void ReserveList(string name, int count)
+        {
+            if (Field(world, name) is System.Collections.IList list && list.GetType().GetProperty("Capacity") is { } capacity
+                && (int)capacity.GetValue(list)! < count)
+                capacity.SetValue(list, count);
+        }
+
+        if (Field(world, "arbiters") is { } sharded && Field(sharded, "dictionaries") is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var shard in shards) shard.EnsureCapacity(ReservedArbiters / shards.Length + 1);
+        // Arbiters are recycled through a pool; a new peak of contacts at once would otherwise make new ones.
+        if (Field(world, "arbiterPool") is Stack<Arbiter> pool)
+            while (pool.Count < ReservedArbiters) pool.Push(new Arbiter());
+        ReserveList("sortedContacts", ReservedArbiters);
+        ReserveBag("deferredArbiters", ReservedArbiterChanges);
+        ReserveBag("brokenArbiters", ReservedArbiterChanges);
+        ReserveList("dispatchArbiters", ReservedArbiterChanges);
+        ReserveList("retiredArbiters", ReservedArbiterChanges);
     }
 
     /// <summary>Gravity in world units per second squared; (0, −9.81, 0) by default.</summary>
