@@ -175,6 +175,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     internal World JitterWorld => _world;
 
+    /// <summary>Shape pairs the broad phase lists now (each is looked at every step).</summary>
+    internal int ListedPairs => _world.DynamicTree.HashSetInfo.Count;
+
     /// <summary>Makes solid colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (triggers still report).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {

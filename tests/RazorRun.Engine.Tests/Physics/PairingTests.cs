@@ -68,4 +68,31 @@ public class PairingTests
         host.Step(2);
         Assert.Equal(new[] { "Enter:Ground" }, log.Lines);
     }
+
+    [Fact]
+    public void A_strand_put_away_on_the_skin_leaves_the_broad_phase_list()
+    {
+        using var host = PhysicsFixture.Host();
+        var skin = host.Scene.CreateObject("Skin");
+        var (v, i) = PhysicsFixture.WavySurface(8f, 40);
+        skin.AddComponent<MeshCollider>().SetMesh(v, i);
+        var strand = StandingStrand(host.Scene, 0.05f, new Vector3(0.3f, PhysicsFixture.Wave(0.3f, 0f) + 0.3f, 0f));
+        host.Step(10);
+        int idle = host.Runtime.Physics.ListedPairs;
+
+        var rb = strand.GetComponent<Rigidbody>()!;
+        rb.isKinematic = false;
+        strand.GetComponent<Collider>()!.isTrigger = false;
+        rb.WakeUp();
+        host.Step(60); // fallen onto the skin and resting there
+        Assert.True(host.Runtime.Physics.ListedPairs > idle);
+
+        // Put away where it lies, as a hair field does: a trigger without its rigid body.
+        strand.GetComponent<Collider>()!.isTrigger = true;
+        rb.Enabled = false;
+        // Pairs it still overlaps go at once; those its flight left behind go as the broad phase sweeps its list
+        // (a share of it every step): none is looked at for long.
+        host.Step(130);
+        Assert.Equal(idle, host.Runtime.Physics.ListedPairs);
+    }
 }
