@@ -48,6 +48,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
     private readonly DynamicTree.RayCastFilterPre _guardPre;
+    private readonly Action? _prunePairs;
     private PhysicsBody? _guardSelf;
 
     // Bit b of _ignoredLayers[a]: layers a and b pass through each other.
@@ -74,6 +75,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         };
         _world.DynamicTree.Filter = PairFilter;
         ReserveArbiters(_world);
+        _prunePairs = PairPruner(_world.DynamicTree);
         _rayPre = RayPreFilter;
         _guardPre = GuardPreFilter;
         _rayPost = static r => r.Lambda > 0f;
@@ -124,6 +126,24 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         ReserveBag("brokenArbiters", ReservedArbiterChanges);
         ReserveList("dispatchArbiters", ReservedArbiterChanges);
         ReserveList("retiredArbiters", ReservedArbiterChanges);
+    }
+
+    // The broad phase lists a pair when a moving shape's box reaches another's, and drops pairs whose boxes have
+    // parted only as it sweeps its list, a small share of it each step. A thrown strand meets new skin triangles
+    // every few steps, so most of the list would be pairs left behind, each looked at every step. Sweeping a few
+    // shares more before each step keeps the list to the pairs that still touch; should the library change, the
+    // sweep stays at its own pace.
+    private const int ExtraPairSweeps = 8;
+
+    private static Action? PairPruner(DynamicTree tree)
+    {
+        try
+        {
+            var prune = typeof(DynamicTree).GetMethod("PruneInvalidPairs",
+                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+            return prune != null && prune.ReturnType == typeof(void) ? prune.CreateDelegate<Action>(tree) : null;
+        }
+        catch (Exception e) when (e is MemberAccessException or ArgumentException or InvalidOperationException) { return null; }
     }
 
     /// <summary>Gravity in world units per second squared; (0, −9.81, 0) by default.</summary>
@@ -481,6 +501,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         StopIdleKinematics();
         CheckTriggerFlips();
         ApplyForces(dt);
+
+        if (_prunePairs != null) for (int i = 0; i < ExtraPairSweeps; i++) _prunePairs();
 
         bool multi = AllowMultithreading && _world.RigidBodies.ActiveCount >= MultithreadThreshold;
         _stepping = true;

@@ -58,6 +58,38 @@ public class AuthoringTests
         Assert.InRange(level.Path.EvaluatePosition(level.Path.Length * 0.5f).Y, 0.57f, 0.61f);
     }
 
+    [Theory]
+    [InlineData(BodyShape.LIMB)]
+    [InlineData(BodyShape.ELLIPSOID)]
+    [InlineData(BodyShape.PANEL)]
+    public void The_coarser_collider_stays_within_half_a_strand_of_the_drawn_skin(BodyShape shape)
+    {
+        using var host = new HeadlessHost();
+        BodyMesh body = null!;
+        host.LoadScene("s", s =>
+        {
+            body = s.CreateObject("body").AddComponent<BodyMesh>();
+            body.shape = shape;
+            body.points = new[] { Vector3.Zero, new Vector3(0f, 0.05f, 6f), new Vector3(0f, 0f, 12f) };
+            body.radii = new[] { 0.6f, 0.5f, 0.4f };
+            body.size = shape == BodyShape.PANEL ? new Vector3(2.4f, 0.7f, 8f) : new Vector3(2f, 0.95f, 4f);
+        });
+        host.Step();
+        var drawn = body.Surface;
+        float worst = 0f;
+        // Straight down over the top of the body, the middle line (where paths run) included.
+        for (float x = -0.45f; x <= 0.451f; x += 0.0375f)
+            for (float z = -1.5f; z <= 1.5f; z += 0.173f)
+            {
+                var from = new Vector3(x, 3f, (shape == BodyShape.LIMB ? 6f : 0f) + z);
+                Assert.True(drawn.Raycast(from, -Vector3.UnitY, 6f, out var skin, out var normal));
+                Assert.True(host.Runtime.Physics.Raycast(from, -Vector3.UnitY, 6f, Layers.Mask("Body"), out var hit), $"no collider under {from}");
+                // Apart along the skin's normal: a vertical gap on a slope overstates it.
+                worst = MathF.Max(worst, MathF.Abs(hit.point.Y - skin.Y) * MathF.Abs(normal.Y));
+            }
+        Assert.True(worst < 0.004f, $"the collider strays {worst} from the drawn skin");
+    }
+
     [Fact]
     public void Hair_is_planted_as_shaveable_strands_in_the_corridor_sharing_one_mesh_and_material()
     {

@@ -24,6 +24,13 @@ public class BodyMesh : Component
     public float groove = 0.03f;
     public int rings = 56;
     public int segments = 120;
+    /// <summary>
+    /// The collider's share of the drawn mesh's segments along the body (0.1 to 1); around the body, where it curves,
+    /// it is coarser by only half as much. Thrown strands are tested against every collider triangle near them, so a
+    /// coarser collider keeps a burst of hair cheap; at one half its faces stay within half a strand's thickness of
+    /// the drawn skin.
+    /// </summary>
+    public float colliderDetail = 0.5f;
     public Color skinColor = new(0.96f, 0.79f, 0.69f, 1f);
     public Color blushColor = new(0.95f, 0.66f, 0.60f, 1f);
     public float colorVariation = 0.05f;
@@ -58,12 +65,7 @@ public class BodyMesh : Component
     private void Build()
     {
         if (_buffers != null) return;
-        var m = shape switch
-        {
-            BodyShape.ELLIPSOID => BodyGeometry.Ellipsoid(size, rings, segments),
-            BodyShape.PANEL => BodyGeometry.Panel(size.X, size.Y, size.Z, bend, groove, rings, segments),
-            _ => BodyGeometry.Limb(points, radii, crossScale, rings, segments),
-        };
+        var m = Generate(rings, segments);
         BodyGeometry.PaintSkin(m, ToVector(skinColor), ToVector(blushColor), colorVariation, blotchSize, seed);
         _buffers = m;
 
@@ -78,7 +80,25 @@ public class BodyMesh : Component
 
         Object.Layer = Layers.Body;
         var collider = GetComponent<MeshCollider>() ?? Object.AddComponent<MeshCollider>();
-        collider.SetMesh(m.positions, m.indices);
+        var solid = ColliderMesh() ?? m;
+        collider.SetMesh(solid.positions, solid.indices);
+    }
+
+    private MeshBuffers Generate(int around, int along) => shape switch
+    {
+        BodyShape.ELLIPSOID => BodyGeometry.Ellipsoid(size, around, along),
+        BodyShape.PANEL => BodyGeometry.Panel(size.X, size.Y, size.Z, bend, groove, around, along),
+        _ => BodyGeometry.Limb(points, radii, crossScale, around, along),
+    };
+
+    // The coarser mesh the collider is made of, or null when it is the drawn one. Its ring count stays a multiple
+    // of four, so the line along the top (where paths run) is the middle of faces there too, never an edge.
+    private MeshBuffers? ColliderMesh()
+    {
+        float detail = float.IsFinite(colliderDetail) ? Math.Clamp(colliderDetail, 0.1f, 1f) : 1f;
+        int around = Math.Max(8, (int)MathF.Round(rings * (1f + detail) / 8f) * 4);
+        int along = Math.Max(4, (int)MathF.Round(segments * detail));
+        return around >= rings && along >= segments ? null : Generate(around, along);
     }
 
     private static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
