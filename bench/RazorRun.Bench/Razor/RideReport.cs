@@ -10,44 +10,68 @@ namespace RazorRun.Bench.Razor;
 /// </summary>
 internal static class RideReport
 {
+    // Frames each scene runs before the other takes its turn in the scaling comparison: enough for its own data to
+    // be back in the caches, short enough that a slow spell of this shared machine falls on both scenes alike.
+    private const int Turn = 10;
+
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? Math.Min(f, 200) : 180;
-        var medians = new Dictionary<string, double>();
         bool allocationFree = true;
-        // Three rounds over all setups, keeping each setup's cheapest: this machine's other tenants slow a whole run
-        // down at times, and taking the setups in turn spreads such a spell over all of them.
-        for (int round = 0; round < 3; round++)
+        foreach (var setup in new[] { RideScene.Level, "500", "5000", "20000" })
         {
-            foreach (var setup in new[] { RideScene.Level, "500", "5000", "20000" })
+            using var scene = new RideScene(setup);
+            scene.Step(10);
+            var times = new double[frames];
+            long allocated = 0;
+            int allocatingFrames = 0;
+            for (int i = 0; i < frames; i++)
             {
-                using var scene = new RideScene(setup);
-                scene.Step(10);
-                var times = new double[frames];
-                long allocated = 0;
-                int allocatingFrames = 0;
-                for (int i = 0; i < frames; i++)
-                {
-                    long bytes = GC.GetAllocatedBytesForCurrentThread();
-                    long t = Stopwatch.GetTimestamp();
-                    scene.Step(1);
-                    times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                    long a = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    allocated += a;
-                    if (a > 0) allocatingFrames++;
-                }
-                Array.Sort(times);
-                double median = times[frames / 2];
-                medians[setup] = Math.Min(medians.GetValueOrDefault(setup, double.MaxValue), median);
-                allocationFree &= allocated == 0;
-                Console.WriteLine($"{setup,-6} round {round + 1}: frame median {median:0.000} ms, p90 {times[frames * 9 / 10]:0.000} ms; " +
-                    $"{allocated} B allocated over {frames} frames ({allocatingFrames} frames allocated)");
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                times[i] = Frame(scene);
+                long a = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                allocated += a;
+                if (a > 0) allocatingFrames++;
             }
+            allocationFree &= allocated == 0;
+            Console.WriteLine($"{setup,-6}: frame median {Median(times):0.000} ms, p90 {Percentile(times, 0.9):0.000} ms; " +
+                $"{allocated} B allocated over {frames} frames ({allocatingFrames} frames allocated)");
         }
-        double ratio = medians["20000"] / medians["500"];
-        Console.WriteLine($"frame median 20000 / 500 strands: {ratio:0.00} (target <= 1.3)");
+
+        // The scaling: both strip setups loaded side by side, taking turns of a few frames.
+        using var small = new RideScene("500");
+        using var large = new RideScene("20000");
+        small.Step(10);
+        large.Step(10);
+        var smallTimes = new double[frames];
+        var largeTimes = new double[frames];
+        for (int start = 0; start < frames; start += Turn)
+        {
+            int end = Math.Min(start + Turn, frames);
+            for (int i = start; i < end; i++) smallTimes[i] = Frame(small);
+            for (int i = start; i < end; i++) largeTimes[i] = Frame(large);
+        }
+        double ratio = Median(largeTimes) / Median(smallTimes);
+        Console.WriteLine($"side by side: 500 strands {Median(smallTimes):0.000} ms, 20000 strands {Median(largeTimes):0.000} ms " +
+            $"(frame medians); 20000 / 500 = {ratio:0.00} (target <= 1.3)");
         bool ok = ratio <= 1.3 && allocationFree;
         Console.WriteLine(ok ? "ride benchmark: within targets" : "ride benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
+    }
+
+    private static double Frame(RideScene scene)
+    {
+        long t = Stopwatch.GetTimestamp();
+        scene.Step(1);
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
+    private static double Median(double[] times) => Percentile(times, 0.5);
+
+    private static double Percentile(double[] times, double p)
+    {
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
     }
 }

@@ -343,7 +343,19 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         jb.Position = PhysicsMath.ToJ(obj.Transform.Position);
         jb.Orientation = PhysicsMath.ToJ(obj.Transform.Rotation);
         jb.Damping = (0f, 0f);
+        if (!_threadsStarted && AllowMultithreading && BodyCount >= MultithreadThreshold) StartThreads();
         return new PhysicsBody(this, obj, jb) { Scale = obj.Transform.LossyScale };
+    }
+
+    // A scene this big will step on Jitter's worker threads once enough of it is awake: start them, and set up what
+    // the first contacts need, while the scene loads rather than in the middle of play.
+    private bool _threadsStarted;
+
+    private void StartThreads()
+    {
+        _threadsStarted = true;
+        _ = Jitter2.Parallelization.ThreadPool.Instance;
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
     }
 
     private void DestroyBody(PhysicsBody b)
