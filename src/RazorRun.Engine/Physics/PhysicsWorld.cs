@@ -59,6 +59,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private int _stepIndex;
     private int _colliderSerial;
     private bool _stepping;
+    private bool _threadsStarted;
     private bool _unlisting;
     private bool _disposed;
 
@@ -349,8 +350,6 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     // A scene this big will step on Jitter's worker threads once enough of it is awake: start them, and set up what
     // the first contacts need, while the scene loads rather than in the middle of play.
-    private bool _threadsStarted;
-
     private void StartThreads()
     {
         _threadsStarted = true;

@@ -21,6 +21,12 @@ public class PairingTests
         return o;
     }
 
+    private static void WavySkin(Scene scene)
+    {
+        var (v, i) = PhysicsFixture.WavySurface(8f, 40);
+        scene.CreateObject("Skin").AddComponent<MeshCollider>().SetMesh(v, i);
+    }
+
     // Shaves like the razor does: inside its trigger hook the strand turns solid and dynamic and is thrown at the skin.
     private static void ShaveInto(ContactLog razor, Vector3 throwVelocity) => razor.OnEnter = (_, other) =>
     {
@@ -36,9 +42,7 @@ public class PairingTests
     public void A_strand_shaved_in_a_trigger_hook_lands_on_the_skin_it_stood_in(float radius)
     {
         using var host = PhysicsFixture.Host();
-        var skin = host.Scene.CreateObject("Skin");
-        var (v, i) = PhysicsFixture.WavySurface(8f, 40);
-        skin.AddComponent<MeshCollider>().SetMesh(v, i);
+        WavySkin(host.Scene);
         var strand = StandingStrand(host.Scene, radius, new Vector3(0.3f, PhysicsFixture.Wave(0.3f, 0f) + radius * 3f, 0f));
         host.Step(30); // everything asleep, as in a level before the razor comes
 
@@ -73,9 +77,7 @@ public class PairingTests
     public void A_strand_put_away_on_the_skin_leaves_the_broad_phase_list()
     {
         using var host = PhysicsFixture.Host();
-        var skin = host.Scene.CreateObject("Skin");
-        var (v, i) = PhysicsFixture.WavySurface(8f, 40);
-        skin.AddComponent<MeshCollider>().SetMesh(v, i);
+        WavySkin(host.Scene);
         var strand = StandingStrand(host.Scene, 0.05f, new Vector3(0.3f, PhysicsFixture.Wave(0.3f, 0f) + 0.3f, 0f));
         host.Step(10);
         int idle = host.Runtime.Physics.ListedPairs;

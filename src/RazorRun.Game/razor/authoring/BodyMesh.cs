@@ -95,7 +95,8 @@ public class BodyMesh : Component
     // of four, so the line along the top (where paths run) is the middle of faces there too, never an edge.
     private MeshBuffers? ColliderMesh()
     {
-        float detail = float.IsFinite(colliderDetail) ? Math.Clamp(colliderDetail, 0.1f, 1f) : 1f;
+        if (!(colliderDetail < 1f)) return null; // full detail, or not a number
+        float detail = Math.Max(colliderDetail, 0.1f);
         int around = Math.Max(8, (int)MathF.Round(rings * (1f + detail) / 8f) * 4);
         int along = Math.Max(4, (int)MathF.Round(segments * detail));
         return around >= rings && along >= segments ? null : Generate(around, along);
