@@ -73,6 +73,33 @@ public sealed class ZoningManager : Component
         return null;
     }
 
+    /// <summary>
+    /// The colour in a slot of the live zone palette, for content that may or may not sit in a zoned scene: false,
+    /// with nothing logged, when no manager is ready or its palette has no such slot.
+    /// </summary>
+    public static bool TryGetZoneColor(Colors color, out Color value)
+    {
+        var palette = ReadyPalette();
+        int i = (int)color;
+        if (palette != null && (uint)i < (uint)palette.colors.Count) { value = palette.colors[i]; return true; }
+        value = default;
+        return false;
+    }
+
+    /// <summary>The gradient in a slot of the live zone palette, or null (nothing logged) as for <see cref="TryGetZoneColor"/>.</summary>
+    public static Gradient? ZoneGradient(Gradients gradient)
+    {
+        var palette = ReadyPalette();
+        int i = (int)gradient;
+        return palette != null && (uint)i < (uint)palette.gradients.Count ? palette.gradients[i] : null;
+    }
+
+    private static Palette? ReadyPalette()
+    {
+        var m = instance;
+        return m != null && !m.IsDestroyed && m.isReady ? m.activePalette : null;
+    }
+
     // The getters read the published manager's palette, whichever manager they are called on.
     private Palette? Active(string operation)
     {

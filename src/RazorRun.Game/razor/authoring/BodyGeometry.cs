@@ -85,7 +85,12 @@ public static class BodyGeometry
     /// A rounded slab (width along x, thickness along y, length along z) whose top bends down towards its sides by
     /// <paramref name="bend"/> and has a shallow groove of depth <paramref name="groove"/> along its middle, like a back.
     /// </summary>
-    public static MeshBuffers Panel(float width, float thickness, float length, float bend, float groove, int rings, int rows)
+    /// <remarks>
+    /// <paramref name="mounds"/> raises two soft mounds either side of the groove in the front half, like a chest;
+    /// 0 leaves the top smooth.
+    /// </remarks>
+    public static MeshBuffers Panel(float width, float thickness, float length, float bend, float groove, int rings, int rows,
+        float mounds = 0f)
     {
         rings = Math.Max(rings, 8);
         rows = Math.Max(rows, 4);
@@ -106,11 +111,22 @@ public static class BodyGeometry
                 float y = b * cr * SignedPow(MathF.Sin(ang), across);
                 float xn = x / a;
                 y -= bend * xn * xn;
-                if (y > 0f) y -= groove * MathF.Exp(-(x * x) / (0.02f * a * a));
+                if (y > 0f)
+                {
+                    y -= groove * MathF.Exp(-(x * x) / (0.02f * a * a));
+                    if (mounds != 0f) y += mounds * Mounds(x / a, cz) * (y / b);
+                }
                 pos[i * rings + k] = new Vector3(x, y, c * cz);
             }
         }
         return FromRings(pos, centres, rows + 1, rings);
+    }
+
+    // Two round mounds at two fifths of the half-width either side, centred three tenths of the way to the front end.
+    private static float Mounds(float xn, float zn)
+    {
+        float dx = MathF.Abs(xn) - 0.42f, dz = zn - 0.3f;
+        return MathF.Exp(-(dx * dx) / 0.06f - (dz * dz) / 0.09f);
     }
 
     private static float SignedPow(float v, float e) => MathF.Sign(v) * MathF.Pow(MathF.Abs(v), e);

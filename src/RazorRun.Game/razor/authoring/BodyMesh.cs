@@ -16,12 +16,14 @@ public class BodyMesh : Component
     public float[] radii = { 0.5f, 0.4f };
     /// <summary>Limb: the cross-section's stretch sideways and upwards.</summary>
     public Vector2 crossScale = Vector2.One;
-    /// <summary>Ellipsoid: semi-axes. Panel: width, thickness and length.</summary>
+    /// <summary>Ellipsoid: semi-axes. Panel and chest: width, thickness and length.</summary>
     public Vector3 size = new(1.5f, 0.8f, 2.5f);
-    /// <summary>Panel: how far the top falls towards the sides.</summary>
+    /// <summary>Panel and chest: how far the top falls towards the sides.</summary>
     public float bend = 0.15f;
-    /// <summary>Panel: depth of the groove along the middle.</summary>
+    /// <summary>Panel and chest: depth of the groove along the middle.</summary>
     public float groove = 0.03f;
+    /// <summary>Chest: height of the two mounds either side of the groove.</summary>
+    public float mounds = 0.12f;
     public int rings = 56;
     public int segments = 120;
     /// <summary>
@@ -33,6 +35,8 @@ public class BodyMesh : Component
     public float colliderDetail = 0.5f;
     public Color skinColor = new(0.96f, 0.79f, 0.69f, 1f);
     public Color blushColor = new(0.95f, 0.66f, 0.60f, 1f);
+    /// <summary>Wear the skin and blush of the zone's palette instead of the colours above, where the scene has one.</summary>
+    public bool zoneSkin;
     public float colorVariation = 0.05f;
     public float blotchSize = 0.7f;
     public int seed = 1;
@@ -66,6 +70,7 @@ public class BodyMesh : Component
     {
         if (_buffers != null) return;
         var m = Generate(rings, segments);
+        if (zoneSkin) TakeZoneSkin();
         BodyGeometry.PaintSkin(m, ToVector(skinColor), ToVector(blushColor), colorVariation, blotchSize, seed);
         _buffers = m;
 
@@ -84,10 +89,24 @@ public class BodyMesh : Component
         collider.SetMesh(solid.positions, solid.indices);
     }
 
+    // The skin is painted into the vertices once, so the zone must be known when the body is built: the zoning
+    // manager has to come before the body in the scene.
+    private void TakeZoneSkin()
+    {
+        if (!ZoningManager.TryGetZoneColor(Colors.SKIN, out var skin))
+        {
+            Log.Warning($"[BODY] '{Object.Path}': zoneSkin is set but no zone palette with a skin colour is ready; the authored skin is used.");
+            return;
+        }
+        skinColor = skin;
+        if (ZoningManager.TryGetZoneColor(Colors.BLUSH, out var blush)) blushColor = blush;
+    }
+
     private MeshBuffers Generate(int around, int along) => shape switch
     {
         BodyShape.ELLIPSOID => BodyGeometry.Ellipsoid(size, around, along),
         BodyShape.PANEL => BodyGeometry.Panel(size.X, size.Y, size.Z, bend, groove, around, along),
+        BodyShape.CHEST => BodyGeometry.Panel(size.X, size.Y, size.Z, bend, groove, around, along, mounds),
         _ => BodyGeometry.Limb(points, radii, crossScale, around, along),
     };
 

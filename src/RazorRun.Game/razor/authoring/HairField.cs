@@ -23,6 +23,8 @@ public class HairField : Component, IRunReport
     public float lengthJitter = 0.3f;
     public float thickness = 0.008f;
     public Color color = new(0.17f, 0.11f, 0.08f, 1f);
+    /// <summary>Take the hair colour of the zone's palette instead of <see cref="color"/>, where the scene has one.</summary>
+    public bool zoneColor;
     /// <summary>Relative spread of the strands' brightness.</summary>
     public float colorJitter = 0.25f;
     /// <summary>Degrees the strands lean back against the direction of travel.</summary>
@@ -56,6 +58,11 @@ public class HairField : Component, IRunReport
         {
             Log.Error($"[HAIR] '{Object.Path}': HairField needs body and path; no hair is planted.");
             return;
+        }
+        if (zoneColor)
+        {
+            if (ZoningManager.TryGetZoneColor(Colors.HAIR, out var zoned)) color = zoned;
+            else Log.Warning($"[HAIR] '{Object.Path}': zoneColor is set but no zone palette with a hair colour is ready; the authored colour is used.");
         }
         path.GetComponent<PathOnBody>()?.Drape();
         var spots = HairPlanter.Plant(body.Surface, path, halfWidth, from, to, count, seed);
