@@ -111,4 +111,21 @@ public class CalloutTests : IDisposable
         Assert.Null(_canvas.Object.GetComponentInChildren<Label>());
         Assert.Empty(_content.Game.Host.LogSink.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void Frames_with_a_word_on_screen_allocate_nothing()
+    {
+        Build();
+        _razor.Position = new Vector3(3f, 0.1f, 0f);
+        for (int f = 0; f < 30; f++) { _shaver.ShavedCount += 5; _content.Game.Step(); }
+        Assert.Single(Words());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 20; f++)
+        {
+            _razor.Position = new Vector3(3f, 0.1f, f * 0.02f);
+            _content.Game.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(Words());
+    }
 }
