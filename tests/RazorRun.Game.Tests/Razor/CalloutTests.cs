@@ -1,0 +1,131 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game.Tests.Razor;
+
+/// <summary>Words over the razor: a near miss, a shaving streak, one at a time, shown on the canvas over the razor.</summary>
+public class CalloutTests : IDisposable
+{
+    private readonly ShippedTemplates _content = new();
+    private ShaverBehaviour _shaver = null!;
+    private Health _health = null!;
+    private Transform _razor = null!;
+    private Transform _canvas = null!;
+
+    public void Dispose() => _content.Dispose();
+
+    private void Build()
+    {
+        var word = _content.Get("MessageWorld");
+        _content.Game.Load("s", s =>
+        {
+            var cam = s.CreateObject("camera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0f, 1.5f, -3f);
+            var canvas = s.CreateObject("canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasHandler>().messageWorld = word;
+            _canvas = canvas.Transform;
+            // A hazard on the path at z = 0; the razor rides along x = lateral.
+            s.CreateObject("hazard").AddComponent<HazardContact>();
+            var razor = s.CreateObject("razor");
+            razor.Tag = "Player";
+            _razor = razor.Transform;
+            _shaver = razor.AddComponent<ShaverBehaviour>();
+            _health = razor.AddComponent<Health>();
+            razor.AddComponent<ShaverCallouts>();
+        });
+        _razor.Position = new Vector3(0f, 0.1f, -2f);
+        _content.Game.Step();
+    }
+
+    private List<string> Words()
+    {
+        var words = new List<string>();
+        foreach (var m in _content.Game.Scene.FindObjectsOfType<MessageWorld>()) words.Add(m.messageText!.Text);
+        return words;
+    }
+
+    [Theory]
+    // sideways offset of the ride past the hazard, whether the razor is alive, the words seen
+    [InlineData(0.3f, true, "CLOSE ONE!")]
+    [InlineData(0.6f, true, "")]
+    [InlineData(0.3f, false, "")]
+    public void Riding_close_past_a_hazard_without_touching_it_says_close_one(float lateral, bool alive, string expected)
+    {
+        Build();
+        _health.alive = alive;
+        var seen = new List<string>();
+        // Four units at two a second, shaving nothing.
+        for (int f = 0; f < 120; f++)
+        {
+            _razor.Position = new Vector3(lateral, 0.1f, -2f + f * 4f / 120f);
+            _content.Game.Step();
+            foreach (var w in Words()) if (!seen.Contains(w)) seen.Add(w);
+        }
+        Assert.Equal(expected, string.Join(",", seen));
+    }
+
+    [Theory]
+    // strands shaved per frame, frames: a burst makes a streak word; as many strands spread thin make none;
+    // a long burst makes several words, never two at once, each after the last has gone
+    [InlineData(5, 60, 1)]
+    [InlineData(1, 180, 0)]
+    [InlineData(5, 300, 3)]
+    public void A_shaving_streak_says_a_word_at_a_time(int perFrame, int frames, int words)
+    {
+        Build();
+        _razor.Position = new Vector3(3f, 0.1f, 0f);
+        int spawned = 0, most = 0;
+        var last = new List<string>();
+        for (int f = 0; f < frames; f++)
+        {
+            _shaver.ShavedCount += perFrame;
+            _content.Game.Step();
+            var now = Words();
+            most = Math.Max(most, now.Count);
+            if (now.Count > 0 && (last.Count == 0 || now[0] != last[0])) spawned++;
+            last = now;
+        }
+        Assert.Equal(words, spawned);
+        Assert.True(most <= 1);
+    }
+
+    [Fact]
+    public void The_word_shows_on_the_canvas_over_the_razor_and_leaves_with_its_message()
+    {
+        Build();
+        _content.Game.Step();
+        CanvasHandler.instance!.DisplayWorldMessage(new Vector3(0f, 0.5f, 0f), "SMOOTH!", true, Vector3.Zero, 1f, 0.9f, 0.8f, 0.2f, 0.2f);
+        _content.Game.Host.StepSeconds(0.4f);
+        var label = _canvas.Object.GetComponentInChildren<Label>()!;
+        Assert.Equal("SMOOTH!", label.Text);
+        var cam = Camera.Main(_content.Game.Runtime)!;
+        var at = cam.WorldToScreenPoint(new Vector3(0f, 0.5f, 0f));
+        var rect = label.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.InRange(at.X, rect.X, rect.X + rect.Width);
+        Assert.InRange(at.Y, rect.Y, rect.Y + rect.Height);
+        _content.Game.Host.StepSeconds(1f);
+        Assert.Null(_canvas.Object.GetComponentInChildren<Label>());
+        Assert.Empty(_content.Game.Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Frames_with_a_word_on_screen_allocate_nothing()
+    {
+        Build();
+        _razor.Position = new Vector3(3f, 0.1f, 0f);
+        for (int f = 0; f < 30; f++) { _shaver.ShavedCount += 5; _content.Game.Step(); }
+        Assert.Single(Words());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 20; f++)
+        {
+            _razor.Position = new Vector3(3f, 0.1f, f * 0.02f);
+            _content.Game.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(Words());
+    }
+}
