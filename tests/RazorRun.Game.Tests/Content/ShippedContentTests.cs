@@ -7,12 +7,13 @@ namespace RazorRun.Game.Tests.Content;
 /// <summary>The game as shipped: content/ with its start scene, level scenes and canvas, played headless.</summary>
 public class ShippedContentTests
 {
-    private static GameHost Boot(int? storedLevel = null)
+    private static GameHost Boot(int? storedLevel = null, int? drawnScene = null)
     {
         var game = new GameHost();
         var root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content/build.json not found above the test folder");
         Assert.True(ContentLoader.Install(game.Runtime, root, typeof(GameAssembly).Assembly));
         if (storedLevel is int l) game.Store.SetInt(LevelManager.LevelKey, l);
+        if (drawnScene is int d) game.Store.SetInt(LevelManager.FakeLevelKey, d);
         game.Host.LoadScene(0);
         game.Step();
         return game;
@@ -92,12 +93,41 @@ public class ShippedContentTests
     [Fact]
     public void Level_numbers_past_the_last_scene_play_drawn_looping_levels()
     {
-        using var game = Boot(storedLevel: 6);
-        Assert.InRange(game.Scene.BuildIndex, 4, 5);
+        using var game = Boot(storedLevel: 13);
+        Assert.InRange(game.Scene.BuildIndex, 4, 12);
         Assert.Equal(game.Scene.BuildIndex, game.Store.GetInt(LevelManager.FakeLevelKey));
-        Assert.Equal("LEVEL 6", CanvasHandler.instance!.startLevelText!.Text);
-        Assert.Equal("7", CanvasHandler.instance.gameNextLevelNumberTextCustomProgressBar!.Text);
+        Assert.Equal("LEVEL 13", CanvasHandler.instance!.startLevelText!.Text);
+        Assert.Equal("14", CanvasHandler.instance.gameNextLevelNumberTextCustomProgressBar!.Text);
         AssertNoErrors(game);
+    }
+
+    // Zones of three levels (the first is two), six palettes, then round again: a looping scene drawn again in a
+    // later zone wears that zone's skin, hair, sky and towel.
+    [Theory]
+    [InlineData(4, 4, 1)]
+    [InlineData(16, 4, 5)]
+    [InlineData(1, 1, 0)]
+    [InlineData(12, 12, 4)]
+    [InlineData(19, 12, 0)]
+    public void Every_level_wears_the_palette_of_its_zone(int level, int scene, int zone)
+    {
+        using var game = Boot(storedLevel: level, drawnScene: scene);
+        game.Step();
+        Assert.Equal(scene, game.Scene.BuildIndex);
+        var zoning = ZoningManager.instance!;
+        var palette = zoning.palettes[zone];
+        Assert.Same(palette, zoning.activePalette);
+        Assert.Equal(palette.colors[(int)Colors.SKIN], game.Scene.FindObjectOfType<BodyMesh>()!.skinColor);
+        Assert.Equal(palette.colors[(int)Colors.HAIR], game.Scene.FindObjectOfType<HairField>()!.color);
+        var camera = game.Scene.FindObjectOfType<Camera>()!;
+        Assert.Equal(palette.gradients[(int)Gradients.BACKGROUND].Evaluate(0f), camera.backgroundTop);
+        Assert.Equal(palette.gradients[(int)Gradients.BACKGROUND].Evaluate(1f), camera.backgroundBottom);
+        var grounds = new List<SceneObject>();
+        game.Scene.FindAllWithTag("Ground", grounds);
+        foreach (var ground in grounds)
+            Assert.Same(palette.materials[(int)Materials.GROUND], ground.GetComponent<MeshRenderer>()!.material);
+        AssertNoErrors(game);
+        Assert.Empty(game.Host.LogSink.Messages(LogLevel.Warning));
     }
 
     [Fact]
