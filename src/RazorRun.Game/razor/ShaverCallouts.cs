@@ -19,6 +19,8 @@ public class ShaverCallouts : Component
     public float streakWindow = 1f;
     /// <summary>Seconds after a word before the next one; longer than a word's life, so two never show together.</summary>
     public float coolDown = 1.6f;
+    /// <summary>Seconds of quiet once the run starts, while the game panel's own start words are on screen.</summary>
+    public float quietAtStart = 1.5f;
     public float height = 0.35f;
 
     private ShaverBehaviour? shaver;
@@ -30,6 +32,12 @@ public class ShaverCallouts : Component
     private int windowCount;
     private float quietUntil;
     private int nextStreakWord;
+
+    protected override void Awake() => GameManager.OnStart += RunStarted;
+
+    protected override void OnDestroy() => GameManager.OnStart -= RunStarted;
+
+    private void RunStarted() => quietUntil = MathF.Max(quietUntil, Time.Time + quietAtStart);
 
     protected override void Start()
     {

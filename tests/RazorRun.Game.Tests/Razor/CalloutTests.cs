@@ -14,7 +14,7 @@ public class CalloutTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    private void Build()
+    private void Build(bool withGameManager = false)
     {
         var word = _content.Get("MessageWorld");
         _content.Game.Load("s", s =>
@@ -36,6 +36,7 @@ public class CalloutTests : IDisposable
             _shaver = razor.AddComponent<ShaverBehaviour>();
             _health = razor.AddComponent<Health>();
             razor.AddComponent<ShaverCallouts>();
+            if (withGameManager) s.CreateObject("managers").AddComponent<GameManager>();
         });
         _razor.Position = new Vector3(0f, 0.1f, -2f);
         _content.Game.Step();
@@ -91,6 +92,19 @@ public class CalloutTests : IDisposable
         }
         Assert.Equal(words, spawned);
         Assert.True(most <= 1);
+    }
+
+    [Fact]
+    public void The_first_moments_of_a_run_are_left_to_the_start_words()
+    {
+        Build(withGameManager: true);
+        _razor.Position = new Vector3(3f, 0.1f, 0f);
+        GameManager.instance!.LevelInGame();
+        // A burst in the run's first second says nothing; the same burst after the quiet spell does.
+        for (int f = 0; f < 60; f++) { _shaver.ShavedCount += 5; _content.Game.Step(); Assert.Empty(Words()); }
+        bool said = false;
+        for (int f = 0; f < 60; f++) { _shaver.ShavedCount += 5; _content.Game.Step(); said |= Words().Count > 0; }
+        Assert.True(said);
     }
 
     [Fact]

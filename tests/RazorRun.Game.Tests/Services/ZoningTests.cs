@@ -176,4 +176,31 @@ public class ZoningTests
         Assert.Null(Essentials.GetMaterial(Materials.GROUND));
         Assert.True(game.Host.LogSink.Contains("[ESSENTIALS] GetMaterial: no zoning manager", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_body_and_hair_asked_to_wear_the_zone_keep_their_own_colours_and_say_so_where_there_is_no_zone()
+    {
+        using var game = new GameHost();
+        BodyMesh body = null!;
+        HairField hair = null!;
+        var skin = new Color(0.9f, 0.7f, 0.6f, 1f);
+        game.Load("bare", s =>
+        {
+            var b = s.CreateObject("Body");
+            body = b.AddComponent<BodyMesh>();
+            body.skinColor = skin;
+            body.zoneSkin = true;
+            var p = s.CreateObject("Path").AddComponent<SplinePath>();
+            p.points = new[] { new System.Numerics.Vector3(0f, 1f, 1f), new System.Numerics.Vector3(0f, 1f, 8f) };
+            hair = s.CreateObject("Hair").AddComponent<HairField>();
+            hair.body = body;
+            hair.path = p;
+            hair.count = 10;
+            hair.zoneColor = true;
+        });
+        Assert.Equal(skin, body.skinColor);
+        var warnings = game.Host.LogSink.Messages(LogLevel.Warning);
+        Assert.Contains(warnings, w => w.Contains("[BODY] 'Body': zoneSkin"));
+        Assert.Contains(warnings, w => w.Contains("[HAIR] 'Hair': zoneColor"));
+    }
 }
