@@ -6,26 +6,33 @@ namespace RazorRun.Bench.Razor;
 /// The ride setups measured in one process without the benchmark harness: each frame's cost and the managed
 /// bytes the simulation allocates over the measured frames, then the scaling from "500" to "20000".
 /// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames]
-/// Targets: 0 B over the measured frames of every setup; "20000" median ≤ 1.3 × "500".
+/// Targets: 0 B over the measured frames of every setup (the shipped levels too); "20000" median ≤ 1.3 × "500"; the
+/// costliest shipped level's median ≤ 1.2 × the built-in level setup's.
 /// </summary>
 internal static class RideReport
 {
     // Frames each scene runs before the other takes its turn in the scaling comparison: enough for its own data to
     // be back in the caches, short enough that a slow spell of this shared machine falls on both scenes alike.
     private const int Turn = 10;
+    private const int ShippedFrames = 120;
 
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? Math.Min(f, 200) : 180;
         bool allocationFree = true;
-        foreach (var setup in new[] { RideScene.Level, "500", "5000", "20000" })
+        string costliest = "";
+        double costliestMedian = 0;
+        var setups = new List<string> { RideScene.Level, "500", "5000", "20000" };
+        setups.AddRange(RideScene.ShippedLevels());
+        foreach (var setup in setups)
         {
             using var scene = new RideScene(setup);
             scene.Step(10);
-            var times = new double[frames];
+            // A shipped level is measured over two seconds of its ride, which the shortest levels still hold.
+            var times = new double[setup.StartsWith("Level", StringComparison.Ordinal) ? Math.Min(frames, ShippedFrames) : frames];
             long allocated = 0;
             int allocatingFrames = 0;
-            for (int i = 0; i < frames; i++)
+            for (int i = 0; i < times.Length; i++)
             {
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 times[i] = Frame(scene);
@@ -34,8 +41,13 @@ internal static class RideReport
                 if (a > 0) allocatingFrames++;
             }
             allocationFree &= allocated == 0;
-            Console.WriteLine($"{setup,-6}: frame median {Median(times):0.000} ms, p90 {Percentile(times, 0.9):0.000} ms; " +
-                $"{allocated} B allocated over {frames} frames ({allocatingFrames} frames allocated)");
+            if (setup.StartsWith("Level", StringComparison.Ordinal) && Median(times) > costliestMedian)
+            {
+                costliest = setup;
+                costliestMedian = Median(times);
+            }
+            Console.WriteLine($"{setup,-7}: frame median {Median(times):0.000} ms, p90 {Percentile(times, 0.9):0.000} ms; " +
+                $"{allocated} B allocated over {times.Length} frames ({allocatingFrames} frames allocated)");
         }
 
         // The scaling: both strip setups loaded side by side, taking turns of a few frames.
@@ -54,7 +66,26 @@ internal static class RideReport
         double ratio = Median(largeTimes) / Median(smallTimes);
         Console.WriteLine($"side by side: 500 strands {Median(smallTimes):0.000} ms, 20000 strands {Median(largeTimes):0.000} ms " +
             $"(frame medians); 20000 / 500 = {ratio:0.00} (target <= 1.3)");
-        bool ok = ratio <= 1.3 && allocationFree;
+        // The costliest shipped level against the built-in level setup, taking turns in the same way.
+        double levelRatio = 0;
+        if (costliest.Length > 0)
+        {
+            using var reference = new RideScene(RideScene.Level);
+            using var shipped = new RideScene(costliest);
+            int shippedFrames = Math.Min(frames, ShippedFrames);
+            var referenceTimes = new double[shippedFrames];
+            var shippedTimes = new double[shippedFrames];
+            for (int start = 0; start < shippedFrames; start += Turn)
+            {
+                int end = Math.Min(start + Turn, shippedFrames);
+                for (int i = start; i < end; i++) referenceTimes[i] = Frame(reference);
+                for (int i = start; i < end; i++) shippedTimes[i] = Frame(shipped);
+            }
+            levelRatio = Median(shippedTimes) / Median(referenceTimes);
+            Console.WriteLine($"side by side: level setup {Median(referenceTimes):0.000} ms, {costliest} {Median(shippedTimes):0.000} ms " +
+                $"(frame medians); {costliest} / level = {levelRatio:0.00} (target <= 1.2)");
+        }
+        bool ok = ratio <= 1.3 && levelRatio <= 1.2 && allocationFree;
         Console.WriteLine(ok ? "ride benchmark: within targets" : "ride benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
     }

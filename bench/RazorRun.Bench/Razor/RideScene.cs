@@ -13,6 +13,8 @@ namespace RazorRun.Bench.Razor;
 /// same density, on legs beside it where nothing touches them. What the razor does is the same in each; only how
 /// much hair the level holds grows.</item>
 /// </list>
+/// <item>a shipped level scene by name ("Level7"): the level as a player gets it, less its pimples and hazards, ridden
+/// without steering from the tap on.</item>
 /// The razor first waits while the new bodies settle (as it waits for the tap in a level), then rides into the hair.
 /// </summary>
 internal sealed class RideScene : IDisposable
@@ -32,6 +34,11 @@ internal sealed class RideScene : IDisposable
     {
         // Nothing records the haptics and sounds of thousands of strands here: the game's own services keep nothing either.
         _host = new HeadlessHost(new RuntimeOptions { Haptics = new QuietHaptics(), Audio = new QuietAudio() });
+        if (setup.StartsWith("Level", StringComparison.Ordinal))
+        {
+            LoadShipped(setup);
+            return;
+        }
         _host.LoadScene("ride", s => Build(s, setup));
         _host.Step(240);
         _follower!.followSpeed = 1.6f;
@@ -41,6 +48,41 @@ internal sealed class RideScene : IDisposable
     }
 
     public void Step(int frames) => _host.Step(frames);
+
+    /// <summary>The shipped level scenes, in build order.</summary>
+    public static IReadOnlyList<string> ShippedLevels()
+    {
+        using var host = new HeadlessHost();
+        if (!ContentLoader.Install(host.Runtime, ContentRoot, typeof(GameAssembly).Assembly)) return Array.Empty<string>();
+        var names = new List<string>();
+        var build = host.Runtime.Scenes.BuildOrder;
+        for (int i = 1; i < build.Count; i++) names.Add(build[i]);
+        return names;
+    }
+
+    private static string ContentRoot => ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("no content folder above the benchmark");
+
+    private void LoadShipped(string name)
+    {
+        if (!ContentLoader.Install(_host.Runtime, ContentRoot, typeof(GameAssembly).Assembly))
+            throw new InvalidOperationException("the content does not load");
+        int index = -1;
+        var build = _host.Runtime.Scenes.BuildOrder;
+        for (int i = 0; i < build.Count; i++) if (build[i] == name) index = i;
+        if (index < 1) throw new ArgumentException($"no level scene called '{name}'");
+        _host.LoadScene(index);
+        // Nothing may end the ride early: what is measured is shaving, not dying. Coins and the razor's callouts go
+        // too: a pickup's sparkles and a word over the razor are one-off spawns, not the cost of a frame.
+        var scene = _host.Scene;
+        foreach (var pimple in scene.FindObjectsOfType<AcneBehaviour>()) scene.Destroy(pimple.Object);
+        foreach (var hazard in scene.FindObjectsOfType<HazardContact>()) scene.Destroy(hazard.Object);
+        foreach (var coin in scene.FindObjectsOfType<Coin>()) scene.Destroy(coin.Object);
+        foreach (var callouts in scene.FindObjectsOfType<ShaverCallouts>()) callouts.Enabled = false;
+        _host.Step(120);
+        GameManager.instance!.LevelInGame();
+        // A second into the ride, as for the built-in setups: strands fly and are put away at a steady rate.
+        _host.Step(60);
+    }
 
     public void Dispose() => _host.Dispose();
 
