@@ -1,5 +1,6 @@
 using RazorRun.Desktop.Cli;
 using RazorRun.Engine;
+using RazorRun.Game;
 
 namespace RazorRun.Desktop;
 
@@ -70,7 +71,7 @@ internal static class Program
 
             if (options.Headless)
             {
-                HeadlessRunner.Run(runtime, input, options.Frames, dt, stderr);
+                HeadlessRunner.Run(runtime, input, options.Frames, dt, stderr, options.StopAtEnd ? () => LevelEnded(runtime) : null);
             }
             else
             {
@@ -112,6 +113,10 @@ internal static class Program
             return false;
         }
     }
+
+    // The manager of an earlier run in this process may still be the static instance until the first scene wakes.
+    private static bool LevelEnded(Runtime runtime) =>
+        GameManager.instance is { IsDestroyed: false, isGameFinished: true } gm && gm.Object.Runtime == runtime;
 
     private static IAudioOut WindowAudio(Log log) => new RaylibAudio(log);
 }

@@ -19,6 +19,7 @@ public static class CommandLine
           --scene NAME        open this scene directly instead of the start scene
           --data-dir DIR      folder for the store and analytics (default: the player's data folder)
           --frames N          stop after N frames
+          --stop-at-end       headless: stop 10 frames after the level is won or failed
           --size WxH          window or screen size in pixels (default 540x960; headless 1080x1920)
           --seed N            seed of the game's random source
           --screenshot FILE   window only: save a PNG after the last frame and exit
@@ -33,7 +34,7 @@ public static class CommandLine
         foreach (var a in args)
             if (a is "--help" or "-h" or "-?") return (new CommandLineOptions { ShowHelp = true }, null);
 
-        bool headless = false;
+        bool headless = false, stopAtEnd = false;
         string? input = null, record = null, scene = null, dataDir = null, screenshot = null, result = null;
         int? level = null, frames = null, width = null, height = null, seed = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -52,10 +53,11 @@ public static class CommandLine
             if (!IsKnown(name)) return (null, $"razorrun: {name}: unknown option (see --help)");
             if (!seen.Add(name)) return (null, $"razorrun: {name}: given more than once");
 
-            if (name == "--headless")
+            if (name is "--headless" or "--stop-at-end")
             {
                 if (inlineValue != null) return (null, $"razorrun: {name}: takes no value");
-                headless = true;
+                if (name == "--headless") headless = true;
+                else stopAtEnd = true;
                 continue;
             }
 
@@ -98,18 +100,20 @@ public static class CommandLine
 
         if (headless && screenshot != null)
             return (null, "razorrun: --screenshot: needs a window (drop --headless)");
+        if (stopAtEnd && !headless)
+            return (null, "razorrun: --stop-at-end: only with --headless");
 
         return (new CommandLineOptions
         {
             Headless = headless, InputPath = input, RecordPath = record, Level = level, Scene = scene, DataDir = dataDir,
-            Frames = frames, Width = width, Height = height, Seed = seed, ScreenshotPath = screenshot, ResultPath = result,
+            Frames = frames, StopAtEnd = stopAtEnd, Width = width, Height = height, Seed = seed, ScreenshotPath = screenshot, ResultPath = result,
         }, null);
     }
 
     private const int MaxSide = 16384;
 
     private static bool IsKnown(string name) => name is "--headless" or "--input" or "--record" or "--level" or "--scene"
-        or "--data-dir" or "--frames" or "--size" or "--seed" or "--screenshot" or "--result";
+        or "--data-dir" or "--frames" or "--size" or "--seed" or "--screenshot" or "--result" or "--stop-at-end";
 
     private static bool TryWhole(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

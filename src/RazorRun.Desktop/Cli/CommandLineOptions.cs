@@ -13,6 +13,9 @@ public sealed class CommandLineOptions
 
     /// <summary>Frames to run before stopping; null = until the script ends (or the window closes).</summary>
     public int? Frames { get; init; }
+
+    /// <summary>Headless: stop a few frames after the level is won or failed rather than playing out the script.</summary>
+    public bool StopAtEnd { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
     public int? Seed { get; init; }

@@ -8,11 +8,15 @@ internal static class HeadlessRunner
     public const int DefaultFrames = 600;
     public const float DefaultDt = 1f / 60f;
 
+    /// <summary>Frames still played once the level has ended, so that what the end starts (panels, reports) has begun.</summary>
+    public const int FramesAfterEnd = 10;
+
     /// <summary>
     /// Runs until the script runs out or <paramref name="maxFrames"/> frames have run; with neither, runs
-    /// <see cref="DefaultFrames"/> frames and says so on <paramref name="notes"/>. Returns the frames run.
+    /// <see cref="DefaultFrames"/> frames and says so on <paramref name="notes"/>. With <paramref name="ended"/>, also
+    /// stops <see cref="FramesAfterEnd"/> frames after it first says yes. Returns the frames run.
     /// </summary>
-    public static int Run(Runtime runtime, IInputSource? script, int? maxFrames, float dt, TextWriter? notes = null)
+    public static int Run(Runtime runtime, IInputSource? script, int? maxFrames, float dt, TextWriter? notes = null, Func<bool>? ended = null)
     {
         int limit = maxFrames ?? int.MaxValue;
         if (script == null && maxFrames == null)
@@ -27,6 +31,7 @@ internal static class HeadlessRunner
             if (script != null && !script.Feed(runtime.Input, frame)) break;
             runtime.Tick(dt);
             frame++;
+            if (ended != null && ended()) limit = Math.Min(limit, frame + FramesAfterEnd);
         }
         return frame;
     }

@@ -23,6 +23,7 @@ public sealed class GameManager : Component, IRunReport
     public Transform? characterTransform;
     public Transform? endPointTransform;
     private float maxLevelDistance;
+    private float? endedAt;
     public SceneObject? confetti;
     public List<Transform>? confettiPointList;
     public SceneObject? cameraConfetti;
@@ -106,6 +107,7 @@ public sealed class GameManager : Component, IRunReport
         if (gameState != GameState.INGAME) return;
         isGameFinished = true;
         gameState = GameState.WIN;
+        endedAt = Time.UnscaledTime;
         OnWin?.Invoke();
 
         if (confetti != null && confettiPointList != null)
@@ -139,6 +141,7 @@ public sealed class GameManager : Component, IRunReport
         if (gameState != GameState.INGAME) return;
         isGameFinished = true;
         gameState = GameState.FAIL;
+        endedAt = Time.UnscaledTime;
         OnFail?.Invoke();
         var canvas = CanvasHandler.instance;
         if (Exists(canvas)) canvas!.ShowFailUI();
@@ -164,6 +167,8 @@ public sealed class GameManager : Component, IRunReport
     {
         outcome["state"] = gameState.ToString();
         outcome["currencyInLevel"] = currencyInLevel;
+        // A finished level's run is as long as the level; frames played after the end panel add nothing to it.
+        if (endedAt is float t) outcome["seconds"] = Math.Round((double)t, 6);
     }
 
     // The currency counters belong to the collectibles display; a scene without one just shows no counter.

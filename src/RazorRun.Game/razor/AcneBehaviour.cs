@@ -64,7 +64,7 @@ public class AcneBehaviour : Component, IRunReport
         if (used || !other.Object.CompareTag("Player")) return;
         used = true;
         StartRoutine(ExplodeCo());
-        other.Object.GetComponent<Health>()?.Die();
+        other.Object.GetComponent<Health>()?.Die(Object);
     }
 
     public void Fill(IDictionary<string, object> outcome) => RunReports.Add(outcome, "pimplesBurst", used ? 1 : 0);

@@ -8,6 +8,6 @@ public class HazardContact : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Object.CompareTag("Player")) return;
-        other.Object.GetComponent<Health>()?.Die();
+        other.Object.GetComponent<Health>()?.Die(Object);
     }
 }

@@ -3,8 +3,12 @@ using RazorRun.Engine;
 
 namespace RazorRun.Game;
 
-/// <summary>The razor's life: death on a pimple (thrown off the path, the level fails half a second later) and the stop at the finish.</summary>
-public class Health : Component
+/// <summary>
+/// The razor's life: death on a pimple (thrown off the path, the level fails half a second later) and the stop at the
+/// finish. Reports where the ride ended: on a death the path fraction, the sideways offset, the time and the killer,
+/// otherwise the fraction reached, so a scripted run can tell what to steer round.
+/// </summary>
+public class Health : Component, IRunReport
 {
     private static readonly Vector3 DeathVelocity = new(-0.3f, 0.5f, 0.1f);
     private static readonly Vector3 DeathSpin = new(-70f, 30f, 30f);
@@ -15,6 +19,8 @@ public class Health : Component
     private ShaverBehaviour? shaverBehaviour;
     private ShaverRelativePositioner? shaverRelativePositioner;
     private SocketFollowCamera? socketFollow;
+    private float deathFraction, deathLateral, deathTime;
+    private string? killedBy;
 
     protected override void Start()
     {
@@ -24,10 +30,16 @@ public class Health : Component
         socketFollow = Scene.FindObjectOfType<SocketFollowCamera>();
     }
 
-    public void Die()
+    /// <param name="killer">The pimple or hazard that killed the razor, for the run report.</param>
+    public void Die(SceneObject? killer = null)
     {
         if (!alive) return;
         alive = false;
+        // Read before the razor leaves its rider: afterwards its place says nothing about the ride.
+        deathFraction = Fraction();
+        deathLateral = Lateral();
+        deathTime = Time.UnscaledTime;
+        killedBy = killer?.Path;
         shaverBehaviour!.Enabled = false;
         splineFollow!.followSpeed = 0f;
         Destroy(shaverRelativePositioner);
@@ -55,6 +67,40 @@ public class Health : Component
     }
 
     private void Fail() => GameManager.instance?.Fail();
+
+    private float Fraction()
+    {
+        var path = splineFollow?.path;
+        if (path == null || path.Length <= 0f) return 0f;
+        return Math.Clamp(splineFollow!.distance / path.Length, 0f, 1f);
+    }
+
+    // Measured as a placement's lateral is (right of the direction of travel), so it compares with authored spots.
+    private float Lateral()
+    {
+        var path = splineFollow?.path;
+        if (path == null) return 0f;
+        path.Evaluate(splineFollow!.distance, out var p, out var tangent, out var up);
+        var right = Vector3.Cross(up, tangent);
+        float length = right.Length();
+        return length > 1e-6f ? Vector3.Dot(Transform.Position - p, right / length) : 0f;
+    }
+
+    public void Fill(IDictionary<string, object> outcome)
+    {
+        var end = new OrderedDictionary<string, object?>(StringComparer.Ordinal);
+        if (alive) end["fraction"] = Round(Fraction());
+        else
+        {
+            end["fraction"] = Round(deathFraction);
+            end["lateral"] = Round(deathLateral);
+            end["seconds"] = Math.Round((double)deathTime, 6);
+            end["cause"] = killedBy;
+        }
+        outcome["end"] = end;
+    }
+
+    private static double Round(float v) => Math.Round((double)v, 4);
 
     public void StopFollow()
     {

@@ -22,7 +22,7 @@ public class CommandLineTests : IDisposable
     {
         var (o, error) = CommandLine.Parse(Args(
             "--headless --input $SCRIPT --record $DIR/rec.json --level 7 --scene Level3 --data-dir $DIR/data " +
-            "--frames 120 --size 720x1280 --seed -5 --result $DIR/out.json"));
+            "--frames 120 --stop-at-end --size 720x1280 --seed -5 --result $DIR/out.json"));
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -32,6 +32,7 @@ public class CommandLineTests : IDisposable
         Assert.Equal("Level3", o.Scene);
         Assert.Equal(_dir.File("data"), o.DataDir);
         Assert.Equal(120, o.Frames);
+        Assert.True(o.StopAtEnd);
         Assert.Equal((720, 1280), (o.Width!.Value, o.Height!.Value));
         Assert.Equal(-5, o.Seed);
         Assert.Equal(_dir.File("out.json"), o.ResultPath);
@@ -80,6 +81,8 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless --screenshot $DIR/s.png", "--screenshot", "needs a window")]
     [InlineData("--fast", "--fast", "unknown option")]
     [InlineData("--headless=yes", "--headless", "takes no value")]
+    [InlineData("--headless --stop-at-end=1", "--stop-at-end", "takes no value")]
+    [InlineData("--stop-at-end", "--stop-at-end", "only with --headless")]
     [InlineData("--frames 1 --frames 2", "--frames", "more than once")]
     [InlineData("level3", "'level3'", "unexpected argument")]
     public void A_bad_value_is_one_line_naming_the_option_and_exit_code_2(string line, string option, string detail)

@@ -1,92 +1,58 @@
-using System.Globalization;
-using System.Text.Json;
-using RazorRun.Engine;
+using System.Diagnostics;
+using RazorRun.Desktop.Cli;
+using Xunit.Abstractions;
 
 namespace RazorRun.Desktop.Tests.Levels;
 
 /// <summary>
-/// Each shipped level played headless through the program with a scripted finger: riding without steering and
-/// steering hard to one side into a pimple. The outcomes are the ones the level design intends: the intro levels
-/// leave the centre line clear, the later ones put a pimple (or a hammer) on it.
+/// Every level of the build list played headless through the program with a scripted finger: a plain ride wins
+/// the tutorial and fails every later level, and a small search over steering finds a ride that wins each one.
 /// </summary>
-public class LevelRunTests : IDisposable
+public class LevelRunTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
-    private static string ContentRoot => ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("no content folder");
+    public static TheoryData<string, int> Levels => ShippedLevels.All();
 
-    // R is the development key that starts the level (the start panel's tap does the same in play).
-    private static string Script(int side, int frames) => side == 0
-        ? $$"""{"screen": [1080, 1920], "steps": [{"frames": 3}, {"frames": 1, "keys": ["R"]}, {"frames": {{frames}}}]}"""
-        : $$"""
-          {"screen": [1080, 1920], "steps": [{"frames": 3}, {"frames": 1, "keys": ["R"]},
-            {"frames": 12, "touch": [540, 900], "to": [{{540 + side * 240}}, 900]}, {"frames": {{frames}}, "touch": [{{540 + side * 240}}, 900]}]}
-          """;
-
-    private JsonElement Play(string level, int side, int frames) =>
-        Play(level, $"{level}-{side.ToString(CultureInfo.InvariantCulture)}", Script(side, frames));
-
-    private JsonElement Play(string level, string name, string script)
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_plain_ride_wins_the_tutorial_and_fails_every_later_level(string level, int number)
     {
-        _dir.Write(name + ".json", script);
-        var args = new[]
+        var r = new LevelPlayer(_dir, level).Play(SteeringPlan.PlainRide());
+        output.WriteLine($"{level}: {r}");
+        Assert.True(r.Errors == 0, $"{level}: {r.Errors} errors logged");
+        Assert.True(r.State == (number == 1 ? "WIN" : "FAIL"), $"{level} (level {number}): a ride without steering ended {r}");
+        int total = r.Json.GetProperty("hairTotal").GetInt32();
+        Assert.InRange(r.Json.GetProperty("hairShaved").GetInt32(), 100, total);
+        if (r.Won) Assert.Equal(0, r.Json.GetProperty("pimplesBurst").GetInt32());
+        else
         {
-            "--headless", "--scene", level, "--input", _dir.File(name + ".json"),
-            "--data-dir", _dir.File("data-" + name), "--result", _dir.File("result-" + name + ".json"),
-        };
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        Assert.Equal(0, Program.Run(args, output, errors, [new CapturingLogSink()], ContentRoot));
-        return JsonDocument.Parse(File.ReadAllText(_dir.File("result-" + name + ".json"))).RootElement.Clone();
+            Assert.True(r.Died, $"{level}: failed without the razor dying: {r}");
+            Assert.False(string.IsNullOrEmpty(r.Cause), $"{level}: the razor died of nothing named: {r}");
+            Assert.InRange(r.Lateral!.Value, -0.01f, 0.01f);
+            // The level fails half a second after the death, and the run stops a few frames later, not when the script runs out.
+            double seconds = r.Json.GetProperty("seconds").GetDouble();
+            Assert.Equal(r.DeathSeconds!.Value + 0.5, seconds, 2);
+            Assert.Equal((int)Math.Round(seconds * 60) + HeadlessRunner.FramesAfterEnd, r.Json.GetProperty("frames").GetInt32());
+        }
     }
 
     [Theory]
-    [InlineData("Level1", "WIN")]
-    [InlineData("Level2", "WIN")]
-    [InlineData("Level3", "FAIL")]
-    [InlineData("Level4", "FAIL")]
-    [InlineData("Level5", "FAIL")]
-    public void Riding_without_steering_ends_as_the_level_intends(string level, string state)
+    [MemberData(nameof(Levels))]
+    public void A_steering_search_finds_a_ride_that_wins(string level, int number)
     {
-        var r = Play(level, 0, 700);
-        Assert.Equal(state, r.GetProperty("state").GetString());
-        Assert.Equal(0, r.GetProperty("errors").GetInt32());
-        int total = r.GetProperty("hairTotal").GetInt32();
-        int shaved = r.GetProperty("hairShaved").GetInt32();
-        Assert.InRange(total, 2500, 7000);
-        Assert.InRange(shaved, 100, total);
-        Assert.Equal(state == "WIN" ? 0 : 1, Math.Min(1, r.GetProperty("pimplesBurst").GetInt32()));
-    }
-
-    [Theory]
-    [InlineData("Level1", 1)]
-    [InlineData("Level2", -1)]
-    [InlineData("Level3", 1)]
-    [InlineData("Level4", 1)]
-    [InlineData("Level5", 1)]
-    public void Steering_hard_to_one_side_bursts_a_pimple_and_fails(string level, int side)
-    {
-        var r = Play(level, side, 400);
-        Assert.Equal("FAIL", r.GetProperty("state").GetString());
-        Assert.True(r.GetProperty("pimplesBurst").GetInt32() >= 1);
-        Assert.Equal(0, r.GetProperty("errors").GetInt32());
-    }
-
-    [Fact]
-    public void The_back_is_won_by_steering_round_its_pimples()
-    {
-        // Left past the pimple on the line, right past the one on the left, left again past the last one on the right.
-        const string dodge = """
-            {"screen": [1080, 1920], "steps": [{"frames": 3}, {"frames": 1, "keys": ["R"]}, {"frames": 100},
-              {"frames": 10, "touch": [540, 900], "to": [370, 900]}, {"frames": 40, "touch": [370, 900]},
-              {"frames": 10, "touch": [370, 900], "to": [625, 900]}, {"frames": 35, "touch": [625, 900]},
-              {"frames": 10, "touch": [625, 900], "to": [455, 900]}, {"frames": 300, "touch": [455, 900]}]}
-            """;
-        var r = Play("Level3", "Level3-dodge", dodge);
-        Assert.Equal("WIN", r.GetProperty("state").GetString());
-        Assert.Equal(0, r.GetProperty("pimplesBurst").GetInt32());
-        Assert.True(r.GetProperty("hairShaved").GetInt32() > 1000);
+        var clock = Stopwatch.StartNew();
+        var player = new LevelPlayer(_dir, level);
+        float perPixel = player.DeflectionPerPixel();
+        var search = new WinSearch(plan => player.Play(plan.ToScript(perPixel)));
+        bool won = search.Run();
+        output.WriteLine($"{level} (level {number}): {search.Candidates} candidates, {clock.Elapsed.TotalSeconds:0.0} s; "
+            + (won ? $"won with {search.Winner}: {search.WinningOutcome}" : $"best: {search.Best}"));
+        if (!won) foreach (var line in search.Trace) output.WriteLine("  " + line);
+        Assert.True(won, $"{level}: no winning ride in {search.Candidates} candidates; the best died: {search.Best}");
+        Assert.Equal(0, search.WinningOutcome!.Errors);
+        Assert.Equal(0, search.WinningOutcome.Json.GetProperty("pimplesBurst").GetInt32());
     }
 }
