@@ -6,7 +6,8 @@ namespace RazorRun.Desktop.Tests.Levels;
 /// <summary>The parts of a level run's outcome that tell how the ride went and where it ended.</summary>
 internal sealed record RideOutcome(string State, int Errors, float Fraction, float? Lateral, double? DeathSeconds, string? Cause, JsonElement Json)
 {
-    public bool Won => State == "WIN";
+    // A razor that died and tumbled over the line in the last half second won the level, but not by riding it.
+    public bool Won => State == "WIN" && !Died;
     public bool Died => DeathSeconds != null;
 
     public static RideOutcome Read(JsonElement json)
