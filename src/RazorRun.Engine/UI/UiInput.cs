@@ -80,6 +80,17 @@ public sealed class UiInput : IRuntimeService
         return world.CanvasCount > 0 && world.Raycast(pos) != null;
     }
 
+    /// <summary>True when the pointer (ids as for <see cref="IsPointerOverControl"/>) is over a button that takes presses now.</summary>
+    public bool IsPointerOverButton(int pointerId = -1)
+    {
+        if (_runtime == null) return false;
+        if (!TryPointerPosition(_runtime.Input, pointerId, out var pos)) return false;
+        var world = World;
+        if (world.CanvasCount == 0) return false;
+        var b = ButtonAt(world, pos);
+        return b != null && b.IsInteractable;
+    }
+
     private static bool TryPointerPosition(InputFrame input, int pointerId, out Vector2 position)
     {
         position = input.PointerPosition;

@@ -21,6 +21,9 @@ public sealed class LevelManager : Component, IRunReport
     public int fakeLevel;
     public bool startTestLevel;
     public int TestLevel;
+    // A level chosen for testing (the command line or the development switch) is played in memory only: the
+    // player's own level and looping draw stay as they were stored.
+    private bool inMemoryOnly;
 
     protected override void Awake()
     {
@@ -54,13 +57,18 @@ public sealed class LevelManager : Component, IRunReport
         if (Runtime.TryGetService<LaunchOptions>(out var launch) && launch.StartLevel is int asked)
         {
             // Played in memory only, like the test level; a number past the last scene uses the stored draw, or draws one.
-            if (asked >= 1) currentLevel = asked;
+            if (asked >= 1)
+            {
+                currentLevel = asked;
+                inMemoryOnly = true;
+            }
             else Log.Error($"[LEVEL MANAGER] --level {asked}: levels start at 1; playing the stored level {currentLevel}.");
         }
         else if (startTestLevel)
         {
             currentLevel = TestLevel;
             fakeLevel = TestLevel;
+            inMemoryOnly = true;
         }
         LoadScene();
     }
@@ -92,7 +100,7 @@ public sealed class LevelManager : Component, IRunReport
     {
         Runtime.Analytics.LevelFinished(true, 1f, currentLevel.ToString(CultureInfo.InvariantCulture));
         currentLevel++;
-        Runtime.Store.SetInt(LevelKey, currentLevel);
+        Keep(LevelKey, currentLevel);
         DrawLoopingLevel();
     }
 
@@ -101,7 +109,7 @@ public sealed class LevelManager : Component, IRunReport
     {
         currentLevel += amount;
         if (currentLevel < 1) currentLevel = 1;
-        Runtime.Store.SetInt(LevelKey, currentLevel);
+        Keep(LevelKey, currentLevel);
         LoadScene();
     }
 
@@ -134,7 +142,12 @@ public sealed class LevelManager : Component, IRunReport
             do fakeLevel = Random.Range(first, levelCount);
             while (fakeLevel == previous);
         }
-        Runtime.Store.SetInt(FakeLevelKey, fakeLevel);
+        Keep(FakeLevelKey, fakeLevel);
+    }
+
+    private void Keep(string key, int value)
+    {
+        if (!inMemoryOnly) Runtime.Store.SetInt(key, value);
     }
 
     private void CheckBuildAgreement()

@@ -10,5 +10,21 @@ public class AnimateAlwaysRotateAround : Component
     public float rotateSpeed = 120f;
     public SceneObject? target;
 
-    protected override void Update() => Transform.RotateAround(target!.Transform.Position, direction, rotateSpeed * Time.DeltaTime);
+    private bool moving;
+
+    // A prop that turned from the load would stand at a different angle for every wait before the start tap.
+    protected override void Start()
+    {
+        if (LevelStart.IsPending) GameManager.OnStart += Begin;
+        else moving = true;
+    }
+
+    private void Begin() => moving = true;
+
+    protected override void OnDestroy() => GameManager.OnStart -= Begin;
+
+    protected override void Update()
+    {
+        if (moving) Transform.RotateAround(target!.Transform.Position, direction, rotateSpeed * Time.DeltaTime);
+    }
 }

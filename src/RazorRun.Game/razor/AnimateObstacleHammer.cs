@@ -13,6 +13,8 @@ public class AnimateObstacleHammer : Component
     public int type;
     public SceneObject? hammer;
     private Vector3 startRotation;
+    private Vector3 swingAxis;
+    private bool swinging;
 
     protected override void Start()
     {
@@ -30,7 +32,20 @@ public class AnimateObstacleHammer : Component
             default:
                 return;
         }
+        swingAxis = axis;
         hammer!.Transform.LocalRotation = MathEx.Euler(startRotation);
-        hammer.Transform.DoRotateAround(axis, SwingDegrees, time).SetEase(type).SetLoops(-1, LoopType.Yoyo);
+        // The swing is timed from the start tap, not from the load: the same ride meets the hammer at the same place.
+        if (LevelStart.IsPending) GameManager.OnStart += Swing;
+        else Swing();
     }
+
+    private void Swing()
+    {
+        GameManager.OnStart -= Swing;
+        if (swinging || hammer == null || hammer.IsDestroyed) return;
+        swinging = true;
+        hammer.Transform.DoRotateAround(swingAxis, SwingDegrees, time).SetEase(type).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    protected override void OnDestroy() => GameManager.OnStart -= Swing;
 }

@@ -11,11 +11,24 @@ public class AnimateObstacleSpike : Component
     public float animationTime;
     public int tweenType;
     public SceneObject? spike;
+    private bool thrusting;
 
     protected override void Start()
     {
         endPoint = spike!.Transform.LocalPosition;
         spike.Transform.LocalPosition = startPoint;
+        // Timed from the start tap, as the hammer is.
+        if (LevelStart.IsPending) GameManager.OnStart += Thrust;
+        else Thrust();
+    }
+
+    private void Thrust()
+    {
+        GameManager.OnStart -= Thrust;
+        if (thrusting || spike == null || spike.IsDestroyed) return;
+        thrusting = true;
         spike.Transform.DoLocalMoveY(endPoint.Y, animationTime).SetEase(tweenType).SetLoops(-1, LoopType.Yoyo);
     }
+
+    protected override void OnDestroy() => GameManager.OnStart -= Thrust;
 }

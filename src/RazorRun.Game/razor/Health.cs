@@ -44,6 +44,7 @@ public class Health : Component, IRunReport
         splineFollow!.followSpeed = 0f;
         Destroy(shaverRelativePositioner);
         Transform.SetParent(null, true);
+        SinkThroughTheBody();
 
         // A razor authored with a kinematic body of its own gets that body freed; a second body on one object
         // would fight the first.
@@ -64,6 +65,15 @@ public class Health : Component, IRunReport
         }
         Essentials.Vibrate(HapticTypes.Failure);
         Invoke(nameof(Fail), FailDelay);
+    }
+
+    // A dead razor tumbling on the skin behind the fail panel looks like a ride that went on; as a trigger it
+    // falls through the body and still meets trigger volumes (water) below it.
+    private void SinkThroughTheBody()
+    {
+        var colliders = new List<Collider>();
+        Object.GetComponentsInChildren(colliders, includeInactive: true);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].isTrigger = true;
     }
 
     private void Fail() => GameManager.instance?.Fail();

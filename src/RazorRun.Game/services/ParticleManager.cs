@@ -12,7 +12,7 @@ public class ParticleManager : Component
     public static ParticleManager? Instance;
 
     public SceneObject[]? particleEffectPrefabs;
-    private Queue<ParticleSystem>[]? particleEffects;
+    private Queue<Pooled>[]? particleEffects;
     public int poolSize = 3;
 
     protected override void Awake() => Instance = this;
@@ -20,10 +20,10 @@ public class ParticleManager : Component
     protected override void Start()
     {
         var templates = particleEffectPrefabs ?? Array.Empty<SceneObject>();
-        particleEffects = new Queue<ParticleSystem>[templates.Length];
+        particleEffects = new Queue<Pooled>[templates.Length];
         for (int i = 0; i < templates.Length; i++)
         {
-            var queue = new Queue<ParticleSystem>(Math.Max(poolSize, 0));
+            var queue = new Queue<Pooled>(Math.Max(poolSize, 0));
             particleEffects[i] = queue;
             if (templates[i] == null)
             {
@@ -40,7 +40,7 @@ public class ParticleManager : Component
                     Destroy(copy);
                     break;
                 }
-                queue.Enqueue(system);
+                queue.Enqueue(new Pooled(copy, system));
                 copy.SetActive(false);
             }
         }
@@ -49,44 +49,47 @@ public class ParticleManager : Component
     /// <summary>Plays effect <paramref name="effectId"/> at a world position.</summary>
     public void CallEffect(int effectId, Vector3 pos)
     {
-        var system = Take(effectId);
-        if (system == null) return;
-        Restart(system, pos);
-        particleEffects![effectId].Enqueue(system);
+        if (!Take(effectId, out var effect)) return;
+        Restart(effect, pos);
+        particleEffects![effectId].Enqueue(effect);
     }
 
     /// <summary>Plays effect <paramref name="effectId"/> at a world position and leaves the copy attached to <paramref name="parent"/>.</summary>
     public void CallEffect(int effectId, Vector3 pos, Transform parent)
     {
-        var system = Take(effectId);
-        if (system == null) return;
-        Restart(system, pos);
-        system.Transform.SetParent(parent, keepWorld: true);
-        particleEffects![effectId].Enqueue(system);
+        if (!Take(effectId, out var effect)) return;
+        Restart(effect, pos);
+        effect.Root.Transform.SetParent(parent, keepWorld: true);
+        particleEffects![effectId].Enqueue(effect);
     }
 
     // The head of the ring; copies that went with a destroyed parent leave the ring for good.
-    private ParticleSystem? Take(int effectId)
+    private bool Take(int effectId, out Pooled effect)
     {
+        effect = default;
         var effects = particleEffects;
         if (effects == null || (uint)effectId >= (uint)effects.Length)
         {
             Log.Error($"[PARTICLE MANAGER] No effect {effectId} (the manager has {effects?.Length ?? 0}).");
-            return null;
+            return false;
         }
         var queue = effects[effectId];
         while (queue.Count > 0)
         {
-            var system = queue.Dequeue();
-            if (!system.IsDestroyed) return system;
+            effect = queue.Dequeue();
+            if (!effect.Root.IsDestroyed && !effect.System.IsDestroyed) return true;
         }
-        return null;
+        return false;
     }
 
-    private static void Restart(ParticleSystem system, Vector3 pos)
+    // The copy's root is what was switched off and what is placed: a template may keep its system on a child,
+    // authored around the root.
+    private static void Restart(in Pooled effect, Vector3 pos)
     {
-        system.Object.SetActive(true);
-        system.Restart();
-        system.Transform.Position = pos;
+        effect.Root.SetActive(true);
+        effect.System.Restart();
+        effect.Root.Transform.Position = pos;
     }
+
+    private readonly record struct Pooled(SceneObject Root, ParticleSystem System);
 }

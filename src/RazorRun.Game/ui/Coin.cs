@@ -13,7 +13,7 @@ public sealed class Coin : Component
     {
         if (!other.Object.CompareTag("Player")) return;
         var c = _collectible;
-        if (c == null || c.IsDestroyed || c.isCollected) return;
+        if (c == null || c.IsDestroyed || !c.CanBeCollected) return;
         SoundModule.Play(GameSound.Coin);
         var popup = WorldPosCanvasText.instance;
         if (popup != null && !popup.IsDestroyed) popup.CreateText(Transform.Position, "+" + c.currencyValue.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -16,9 +16,23 @@ public sealed class CollectibleBehavior : Component
 
     protected override void Start() => cam = Camera.Main(Runtime);
 
+    /// <summary>
+    /// False once collected, and once the level has ended: the win has already stored the level's earnings, so a
+    /// pickup behind the win or fail panel would be shown but never saved. Such a coin simply stays where it is.
+    /// </summary>
+    public bool CanBeCollected
+    {
+        get
+        {
+            if (isCollected) return false;
+            var game = GameManager.instance;
+            return game == null || game.IsDestroyed || (game.gameState != GameState.WIN && game.gameState != GameState.FAIL);
+        }
+    }
+
     public void Collect()
     {
-        if (isCollected) return;
+        if (!CanBeCollected) return;
         isCollected = true;
 
         var position = Transform.Position;

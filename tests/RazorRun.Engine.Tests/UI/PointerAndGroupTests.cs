@@ -30,6 +30,23 @@ public class PointerAndGroupTests
     }
 
     [Theory]
+    // where the pointer is, and whether the button takes presses
+    [InlineData("on the button", true, true)]
+    [InlineData("on the button", false, false)]
+    [InlineData("on the backdrop", true, false)]
+    public void Pointer_over_button_counts_only_a_live_button_not_any_image(string where, bool interactable, bool expected)
+    {
+        using var ui = new UiFixture();
+        var backdrop = ui.Element("backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        backdrop.Object.AddComponent<Image>();
+        ui.CenterButton().interactable = interactable;
+        ui.Host.Input.SetFinger(0, true, where == "on the button" ? new Vector2(540, 960) : new Vector2(100, 100));
+        ui.Host.Step();
+        Assert.True(ui.Input.IsPointerOverControl(0));
+        Assert.Equal(expected, ui.Input.IsPointerOverButton(0));
+    }
+
+    [Theory]
     [InlineData("plain", true)]
     [InlineData("transparent image", true)]
     [InlineData("group faded out", false)]

@@ -149,6 +149,36 @@ public class ShippedContentTests
         Assert.Equal(new[] { "level_started 2", "level_finished 2" }, game.Analytics.Events.Select(e => $"{e.Name} {e.Level}"));
     }
 
+    [Theory]
+    // where the tap lands on the fail panel, and whether the retry reports a level start
+    [InlineData("RetryButton", true)]
+    [InlineData("Tip", false)]
+    public void One_tap_on_the_fail_panel_retries_once_with_one_haptic(string target, bool reported)
+    {
+        using var game = Boot(storedLevel: 2);
+        game.Step(20);
+        Tap(game, new Vector2(300, 500));
+        game.Step(30);
+        game.Scene.FindObjectOfType<Health>()!.Die();
+        game.Host.StepSeconds(0.6f);
+        Assert.Equal(GameState.FAIL, GameManager.instance!.gameState);
+        // Past the button's own delay, so that both the button and the panel's tap trigger are live.
+        game.Host.StepSeconds(1.2f);
+        int loads = 0;
+        game.Runtime.SceneLoaded += _ => loads++;
+        game.Haptics.Clear();
+        int events = game.Analytics.Events.Count;
+
+        Tap(game, CentreOf(CanvasHandler.instance!.failPanel!.Transform.Find("Card")!.Find(target)!.Object));
+        var haptics = game.Haptics.Played.Select(h => h.Kind).ToList();
+        game.Step(10);
+
+        Assert.Equal(new[] { (int)HapticTypes.Selection }, haptics);
+        Assert.Equal(1, loads);
+        Assert.Equal(2, game.Scene.BuildIndex);
+        Assert.Equal(reported ? new[] { "level_started 2" } : [], game.Analytics.Events.Skip(events).Select(e => $"{e.Name} {e.Level}"));
+    }
+
     [Fact]
     public void A_running_level_with_a_moving_finger_allocates_nothing_per_frame()
     {

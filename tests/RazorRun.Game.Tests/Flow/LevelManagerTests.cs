@@ -94,15 +94,37 @@ public class LevelManagerTests
         Assert.Equal(fake, LevelManager.Instance.fakeLevel);
     }
 
-    [Fact]
-    public void The_test_level_is_played_without_storing_it_until_a_win()
+    [Theory]
+    // how the test level is chosen, the level asked for (9 is past the build's five level scenes)
+    [InlineData("switch", 4)]
+    [InlineData("switch", 9)]
+    [InlineData("command line", 4)]
+    [InlineData("command line", 9)]
+    public void A_test_level_is_played_in_memory_only_even_past_the_last_scene_and_after_a_win(string chosenBy, int level)
     {
-        using var game = Booted(2, 3, storedLevel: 2, setUp: lm => { lm.startTestLevel = true; lm.TestLevel = 4; });
-        Assert.Equal(4, game.Scene.BuildIndex);
-        Assert.Equal(4, LevelManager.Instance!.currentLevel);
+        using var game = new GameHost();
+        FlowScenes.AddBuild(game, 2, 3, lm =>
+        {
+            lm.startTestLevel = chosenBy == "switch";
+            lm.TestLevel = level;
+        });
+        game.Store.SetInt(LevelManager.LevelKey, 2);
+        if (chosenBy == "command line") game.Runtime.Service<LaunchOptions>().StartLevel = level;
+        FlowScenes.Boot(game);
+        var lm = LevelManager.Instance!;
+        Assert.Equal(level, lm.currentLevel);
+        Assert.InRange(game.Scene.BuildIndex, level > 5 ? 3 : level, level > 5 ? 5 : level);
+
+        lm.LevelCompleted();
+        lm.LoadScene();
+        game.Step();
+        lm.HackChangeLevel(1);
+        game.Step();
+
+        Assert.Equal(level + 2, lm.currentLevel);
+        Assert.InRange(lm.fakeLevel, 3, 5);
         Assert.Equal(2, game.Store.GetInt(LevelManager.LevelKey));
-        LevelManager.Instance.LevelCompleted();
-        Assert.Equal(5, game.Store.GetInt(LevelManager.LevelKey));
+        Assert.False(game.Store.HasKey(LevelManager.FakeLevelKey));
     }
 
     [Theory]

@@ -82,6 +82,32 @@ public class ParticlePoolTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_play_shows_the_whole_copy_whether_its_system_sits_on_the_root_or_on_a_child(bool onChild)
+    {
+        var template = SceneObject.CreateTemplate("fx");
+        var host = template;
+        if (onChild)
+        {
+            host = SceneObject.CreateTemplate("sparks");
+            host.Transform.SetParent(template.Transform, keepWorld: false);
+            host.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        }
+        host.AddComponent<ParticleSystem>().playOnAwake = false;
+        var (game, pm) = Make(2, template);
+        using var _ = game;
+
+        pm.CallEffect(0, new Vector3(4f, 0f, 0f));
+        game.Step();
+
+        var played = Copies(pm).FindAll(c => c.Object.ActiveInHierarchy);
+        var system = Assert.Single(played);
+        Assert.True(system.IsPlaying);
+        Assert.Equal(new Vector3(4f, onChild ? 0.5f : 0f, 0f), system.Transform.Position);
+    }
+
+    [Theory]
     [InlineData(5)]
     [InlineData(-1)]
     public void An_unknown_effect_is_an_error_and_nothing_plays(int id)

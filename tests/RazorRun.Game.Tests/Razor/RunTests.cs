@@ -73,6 +73,40 @@ public class RunTests
         Assert.Single(rig.Razor.GetComponents<Rigidbody>());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_dead_razor_sinks_through_the_skin_and_still_splashes_into_water_below_it(bool authoredAsTrigger)
+    {
+        ParticleManager pool = null!;
+        using var rig = new RazorRig(extra: (s, r) =>
+        {
+            r.Razor.GetComponent<BoxCollider>()!.isTrigger = authoredAsTrigger;
+            r.Razor.AddComponent<WaterInteract>();
+            var splash = SceneObject.CreateTemplate("Splash");
+            splash.AddComponent<ParticleSystem>().playOnAwake = false;
+            pool = s.CreateObject("particles").AddComponent<ParticleManager>();
+            pool.particleEffectPrefabs = new[] { splash };
+            pool.poolSize = 1;
+            // A bath under the body: the skin's slab spans y -1 .. 0.
+            var water = s.CreateObject("water");
+            water.Tag = "Water";
+            water.Transform.Position = new Vector3(0f, -3f, 10f);
+            var volume = water.AddComponent<BoxCollider>();
+            volume.isTrigger = true;
+            volume.size = new Vector3(10f, 4f, 30f);
+        });
+        rig.Start();
+        rig.Game.Step(20);
+        rig.Health.Die();
+        rig.Game.Host.StepSeconds(1f);
+
+        Assert.True(rig.Razor.Transform.Position.Y < -0.2f, $"razor at {rig.Razor.Transform.Position}");
+        var splashes = new List<ParticleSystem>();
+        pool.Object.GetComponentsInChildren(splashes, includeInactive: true);
+        Assert.True(Assert.Single(splashes).Object.ActiveSelf, "the splash played");
+    }
+
     [Fact]
     public void The_finish_reached_within_the_half_second_still_wins()
     {
