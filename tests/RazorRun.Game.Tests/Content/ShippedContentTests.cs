@@ -189,6 +189,8 @@ public class ShippedContentTests
         for (int i = hair.Transform.ChildCount - 1; i >= 0; i--) hair.Transform.GetChild(i).Object.SetActive(false);
         // Coins too: a pickup spawns its sparkles, icon and popup, which is a one-off, not a per-frame cost.
         foreach (var coin in game.Scene.FindObjectsOfType<Coin>()) coin.Object.SetActive(false);
+        // And the pimples: the finger drifts right for two seconds, and a burst ends the ride this test measures.
+        foreach (var pimple in game.Scene.FindObjectsOfType<AcneBehaviour>()) pimple.Object.SetActive(false);
         // And the words over the razor: riding past a pimple spawns one (steady frames with a word up are measured with the callouts).
         foreach (var callouts in game.Scene.FindObjectsOfType<ShaverCallouts>()) callouts.Enabled = false;
         game.Step(20);
