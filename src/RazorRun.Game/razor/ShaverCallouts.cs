@@ -58,6 +58,9 @@ public class ShaverCallouts : Component
     protected override void Update()
     {
         if (health != null && !health.alive) return;
+        // Once the level is won or failed the end panels have the screen.
+        var game = GameManager.instance;
+        if (game != null && !game.IsDestroyed && game.gameState is GameState.WIN or GameState.FAIL) return;
         float now = Time.Time;
         bool nearMiss = PassedNear();
         bool streak = Streak(now);

@@ -38,8 +38,15 @@ public sealed class WorldMessageLabel : Component
     protected override void LateUpdate()
     {
         if (element == null) return;
-        var cam = Camera.Main(Runtime);
         var t = element.Transform;
+        // A word still on screen when the level ends would sit on the end panel: the label lies over every panel.
+        var game = GameManager.instance;
+        if (game != null && !game.IsDestroyed && game.gameState is GameState.WIN or GameState.FAIL)
+        {
+            t.LocalScale = Vector3.Zero;
+            return;
+        }
+        var cam = Camera.Main(Runtime);
         var screen = cam == null ? default : cam.WorldToScreenPoint(Transform.Position);
         if (cam == null || screen.Z <= cam.nearClipPlane)
         {

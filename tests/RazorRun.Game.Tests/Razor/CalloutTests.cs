@@ -107,6 +107,27 @@ public class CalloutTests : IDisposable
         Assert.True(said);
     }
 
+    [Theory]
+    [InlineData(GameState.WIN)]
+    [InlineData(GameState.FAIL)]
+    public void Once_the_level_has_ended_nothing_more_is_said_and_a_word_on_screen_hides(GameState end)
+    {
+        Build(withGameManager: true);
+        _razor.Position = new Vector3(3f, 0.1f, 0f);
+        GameManager.instance!.LevelInGame();
+        _content.Game.Host.StepSeconds(1.6f);
+        for (int f = 0; f < 90 && Words().Count == 0; f++) { _shaver.ShavedCount += 5; _content.Game.Step(); }
+        _content.Game.Step(3);
+        var label = _content.Game.Scene.FindObjectOfType<WorldMessageLabel>()!.element!.Transform;
+        Assert.NotEqual(0f, label.LocalScale.X);
+
+        GameManager.instance.gameState = end;
+        _content.Game.Step();
+        Assert.Equal(0f, label.LocalScale.X);
+        _content.Game.Host.StepSeconds(2f);
+        for (int f = 0; f < 60; f++) { _shaver.ShavedCount += 5; _content.Game.Step(); Assert.Empty(Words()); }
+    }
+
     [Fact]
     public void The_word_shows_on_the_canvas_over_the_razor_and_leaves_with_its_message()
     {
