@@ -188,7 +188,13 @@ public sealed class Scene
             copy.Transform.LocalPosition = position.Value;
             copy.Transform.LocalRotation = rotation!.Value;
         }
-        if (copy.Scene == null) Add(copy);
+        if (copy.Scene == null)
+        {
+            Add(copy);
+            // Add wakes a new root itself; a copy placed under a parent joined the scene only now, after its
+            // parent change found no scene to wake it in.
+            if (HooksRunning && copy.Transform.Parent != null) LifecycleOps.RefreshTree(copy);
+        }
         else if (HooksRunning) LifecycleOps.RefreshTree(copy);
         return copy;
     }

@@ -80,6 +80,26 @@ public sealed partial class CanvasHandler : Component
         if (gameLevelNumberTextCustomProgressBar != null) gameLevelNumberTextCustomProgressBar.Text = n;
         if (gameNextLevelNumberTextCustomProgressBar != null)
             gameNextLevelNumberTextCustomProgressBar.Text = (levelNumber + 1).ToString(CultureInfo.InvariantCulture);
+        ShowZoneProgress(levelNumber);
+    }
+
+    // The stage bar shows the levels of the player's current zone (the run of levels that share a palette) and
+    // how many of them are done. A scene without zoning has no zones to show.
+    private void ShowZoneProgress(int levelNumber)
+    {
+        if (stageBar == null || stageBar.IsDestroyed) return;
+        var zoning = ZoningManager.instance;
+        if (zoning == null || zoning.IsDestroyed || zoning.levelsPerPalette < 1 || levelNumber < 1)
+        {
+            stageBar.Object.SetActive(false);
+            return;
+        }
+        int perZone = zoning.levelsPerPalette;
+        // Zone z holds levels z × perZone up to the next zone's first; there is no level 0, so zone 0 is one short.
+        int first = Math.Max(1, levelNumber / perZone * perZone);
+        int next = (levelNumber / perZone + 1) * perZone;
+        stageBar.ShowStages(next - first, levelNumber - first);
+        stageBar.Object.SetActive(true);
     }
 
     public void SettingsMenu()

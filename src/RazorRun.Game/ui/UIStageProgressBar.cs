@@ -8,13 +8,43 @@ public sealed class UIStageProgressBar : Component
     public int barCount;
     public Sprite? barPieceEmpty;
     public Sprite? barPieceFilled;
+    // Pieces take these tints with their pictures, so one rounded shape can serve as both; white shows a picture as drawn.
+    public Color barPieceEmptyColor = Color.White;
+    public Color barPieceFilledColor = Color.White;
     public float horizontalSpace;
     public SceneObject? barObject;
     public float fillRate;
     public List<Image> bars = new();
+    private bool built;
 
-    protected override void Start()
+    protected override void Start() => Build();
+
+    /// <summary>Shows <paramref name="completed"/> of <paramref name="stages"/> pieces filled, building the row again when its length changes.</summary>
+    public void ShowStages(int stages, int completed)
     {
+        if (stages < 1)
+        {
+            Log.Error($"[STAGE BAR] {Object.Path}: {stages} stages asked for; the bar needs at least one.");
+            return;
+        }
+        bool rebuild = built && stages != barCount;
+        barCount = stages;
+        int done = Math.Clamp(completed, 0, stages);
+        // Half a piece over the filled share, so single-precision rounding never drops the last filled piece.
+        fillRate = done == 0 ? 0f : (done + 0.5f) / stages;
+        if (rebuild)
+        {
+            for (int i = 0; i < bars.Count; i++) Destroy(bars[i].Object);
+            bars.Clear();
+            built = false;
+            Build();
+        }
+        else if (built) UpdateBar(fillRate);
+    }
+
+    private void Build()
+    {
+        built = true;
         int n = barCount;
         if (n >= 1 && barObject == null)
         {
@@ -44,9 +74,15 @@ public sealed class UIStageProgressBar : Component
     {
         fill = Math.Clamp(fill, 0f, 1f);
         int count = Math.Min(barCount, bars.Count);
-        for (int i = 0; i < count; i++) bars[i].sprite = barPieceEmpty;
+        for (int i = 0; i < count; i++) Paint(bars[i], barPieceEmpty, barPieceEmptyColor);
         int filled = Math.Min((int)(fill * bars.Count), bars.Count);
-        for (int i = 0; i < filled; i++) bars[i].sprite = barPieceFilled;
+        for (int i = 0; i < filled; i++) Paint(bars[i], barPieceFilled, barPieceFilledColor);
+    }
+
+    private static void Paint(Image piece, Sprite? sprite, Color color)
+    {
+        piece.sprite = sprite;
+        piece.color = color;
     }
 
     /// <summary>Adds one piece's worth to the fill; past a full bar the rate keeps growing while the display stays full.</summary>

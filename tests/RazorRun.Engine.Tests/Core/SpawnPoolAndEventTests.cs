@@ -88,4 +88,30 @@ public class SpawnPoolAndEventTests
     {
         protected override void Start() => Destroy(this);
     }
+
+    private sealed class Probe : Component
+    {
+        public bool started;
+        protected override void Start() => started = true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_spawned_under_a_parent_comes_alive_and_starts(bool keepWorld)
+    {
+        using var host = new HeadlessHost();
+        SceneObject parent = null!;
+        host.LoadScene("s", s => parent = s.CreateObject("parent"));
+        host.Step();
+        var template = SceneObject.CreateTemplate("piece");
+        template.AddComponent<Probe>();
+
+        var copy = host.Scene.Instantiate(template, parent.Transform, keepWorld);
+        host.Step();
+
+        var probe = copy.GetComponent<Probe>()!;
+        Assert.True(probe.IsActiveAndEnabled);
+        Assert.True(probe.started);
+    }
 }
