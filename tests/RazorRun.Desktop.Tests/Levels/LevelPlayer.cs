@@ -8,11 +8,25 @@ namespace RazorRun.Desktop.Tests.Levels;
 /// <summary>Plays one level headless through the program's entry, a fresh data folder per run, stopping soon after the level ends.</summary>
 internal sealed class LevelPlayer(TempFolder dir, string level)
 {
+    // Runs are deterministic, so a script played once on a level need not be played again in this process: the
+    // plain ride of one test is the first candidate of the level's search.
+    private static readonly Dictionary<string, RideOutcome> Played = new(StringComparer.Ordinal);
+
     private int _runs;
 
     public string Level { get; } = level;
 
     public RideOutcome Play(InputScript script)
+    {
+        string key = Level + "\n" + script.ToJson();
+        lock (Played)
+            if (Played.TryGetValue(key, out var known)) return known;
+        var outcome = PlayAfresh(script);
+        lock (Played) Played[key] = outcome;
+        return outcome;
+    }
+
+    private RideOutcome PlayAfresh(InputScript script)
     {
         string name = Level + "-" + (_runs++).ToString(CultureInfo.InvariantCulture);
         dir.Write(name + ".json", script.ToJson());

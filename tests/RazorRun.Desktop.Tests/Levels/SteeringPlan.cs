@@ -68,9 +68,8 @@ internal sealed class SteeringPlan
         return new InputScript(steps);
     }
 
-    /// <summary>Tap to start and ride with no steering at all.</summary>
-    public static InputScript PlainRide() => new([
-        new InputStep(DefaultStart), new InputStep(3, new Vector2(Centre, Height)), new InputStep(MaxFrames - DefaultStart - 3)]);
+    /// <summary>Press to start and ride with no steering at all: the search's first candidate.</summary>
+    public static InputScript PlainRide() => None().ToScript(1f);
 
     public override string ToString() => FormattableString.Invariant($"start at frame {StartFrame}, ") + (_changes.Length == 0 ? "no steering"
         : string.Join(", ", _changes.Select(c => FormattableString.Invariant($"{c.Target:+0.#;-0.#;0} from frame {c.Frame}"))));

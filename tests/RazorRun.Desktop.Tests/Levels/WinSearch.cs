@@ -5,8 +5,8 @@ namespace RazorRun.Desktop.Tests.Levels;
 /// <summary>
 /// Looks for a steering plan that wins a level, depth first: a run that dies gets a change of steering a little
 /// before the frame it died in, away from the side it died on; a change that carries the razor further is built on,
-/// one that does not is dropped for the next. A hazard that moves on its own may be met in another phase by a
-/// later start, so a second round starts the ride later. The same level gives the same candidates in the same order.
+/// one that does not is dropped for the next. Hazards start moving with the run, so when the player taps does not
+/// matter: every candidate starts at the same frame. The same level gives the same candidates in the same order.
 /// </summary>
 internal sealed class WinSearch(Func<SteeringPlan, RideOutcome> play, float dt = HeadlessRunner.DefaultDt)
 {
@@ -15,9 +15,6 @@ internal sealed class WinSearch(Func<SteeringPlan, RideOutcome> play, float dt =
     // How many frames before the death a change starts: enough to slide and settle, then earlier, then later.
     private static readonly int[] Leads = [24, 40, 12];
     private static readonly float[] Targets = [-1f, 0f, 1f];
-
-    // The later start is half a second on: a swinging or thrusting hazard is then about half a stroke further.
-    private static readonly int[] Starts = [SteeringPlan.DefaultStart, SteeringPlan.DefaultStart + 30];
 
     // A killer that has stopped this many candidates is taken for a wall no steering gets past (a hazard that
     // sweeps the whole width just as the razor arrives): searching on would only spend the budget on it.
@@ -40,14 +37,8 @@ internal sealed class WinSearch(Func<SteeringPlan, RideOutcome> play, float dt =
 
     public bool Run()
     {
-        foreach (int start in Starts)
-        {
-            if (Candidates >= MaxCandidates) return false;
-            _deaths.Clear();
-            var plan = SteeringPlan.None(start);
-            if (Explore(plan, Try(plan))) return true;
-        }
-        return false;
+        var plan = SteeringPlan.None(SteeringPlan.DefaultStart);
+        return Explore(plan, Try(plan));
     }
 
     private RideOutcome Try(SteeringPlan plan)
