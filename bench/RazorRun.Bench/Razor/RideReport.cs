@@ -14,7 +14,7 @@ internal static class RideReport
     // Frames each scene runs before the other takes its turn in the scaling comparison: enough for its own data to
     // be back in the caches, short enough that a slow spell of this shared machine falls on both scenes alike.
     private const int Turn = 10;
-    private const int ShippedFrames = 120;
+    private const int ShippedFrames = 90;
 
     public static int Run(string[] args)
     {
@@ -28,12 +28,14 @@ internal static class RideReport
         {
             using var scene = new RideScene(setup);
             scene.Step(10);
-            // A shipped level is measured over two seconds of its ride, which the shortest levels still hold.
+            // A shipped level is measured over a second and a half of its ride, which the shortest levels still hold; the frame
+            // in which it ends (the win panel and its confetti) is not a frame of the ride, and is not measured.
             var times = new double[setup.StartsWith("Level", StringComparison.Ordinal) ? Math.Min(frames, ShippedFrames) : frames];
             long allocated = 0;
             int allocatingFrames = 0;
             for (int i = 0; i < times.Length; i++)
             {
+                if (!scene.Riding) throw new InvalidOperationException($"{setup} ended {i} frames into the measurement");
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 times[i] = Frame(scene);
                 long a = GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -80,9 +80,13 @@ internal sealed class RideScene : IDisposable
         foreach (var callouts in scene.FindObjectsOfType<ShaverCallouts>()) callouts.Enabled = false;
         _host.Step(120);
         GameManager.instance!.LevelInGame();
-        // A second into the ride, as for the built-in setups: strands fly and are put away at a steady rate.
-        _host.Step(60);
+        // Half a second into the ride: strands fly and are put away at a steady rate, and the shortest level (the
+        // head, 2.3 s from start to finish) still has more than the measured frames to go.
+        _host.Step(30);
     }
+
+    /// <summary>False once a shipped level has ended (won or failed); the built-in setups ride on for ever.</summary>
+    public bool Riding => GameManager.instance is not { } gm || gm.gameState == GameState.INGAME;
 
     public void Dispose() => _host.Dispose();
 

@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     private float _dt = 0.02f;
     private int _stepIndex;
     private int _colliderSerial;
+    private int _islandRoom;
     private bool _stepping;
     private bool _threadsStarted;
     private bool _unlisting;
@@ -75,8 +76,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             CcdIterations = 4,
         };
         _world.DynamicTree.Filter = PairFilter;
-        ReserveArbiters(_world);
-        _prunePairs = PairPruner(_world.DynamicTree);
+        JitterInternals.ReserveArbiters(_world);
+        _prunePairs = JitterInternals.PairPruner(_world.DynamicTree);
         _rayPre = RayPreFilter;
         _guardPre = GuardPreFilter;
         _rayPost = static r => r.Lambda > 0f;
@@ -84,68 +85,12 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
 
     public Runtime Runtime { get; }
 
-    // Room for this many contacts between shape pairs (a level's worth of strands tumbling over the skin) is made
-    // when the world is: Jitter keeps them in a set of dictionaries, and sorts and hands them on through lists, that
-    // otherwise grow, each on its own, while a level runs. Should the library's layout ever change, they simply grow
-    // as before.
-    private const int ReservedArbiters = 4096;
-
-    // Contacts that begin or end within one step (a row of strands thrown at once, a strand rolling off the skin).
-    private const int ReservedArbiterChanges = 1024;
-
-    private static void ReserveArbiters(World world)
-    {
-        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
-        object? Field(object owner, string name)
-        {
-            try { return owner.GetType().GetField(name, Private)?.GetValue(owner); }
-            catch (Exception e) when (e is MemberAccessException or InvalidOperationException) { return null; }
-        }
-        // Jitter's own bag keeps its items in one array that doubles when full: start it at the size wanted.
-        void ReserveBag(string name, int count)
-        {
-            if (Field(world, name) is not { } bag || Field(bag, "array") is not Array items || items.Length >= count) return;
-            var bigger = Array.CreateInstance(items.GetType().GetElementType()!, count);
-            Array.Copy(items, bigger, items.Length);
-            try { bag.GetType().GetField("array", Private)!.SetValue(bag, bigger); }
-            catch (Exception e) when (e is MemberAccessException or InvalidOperationException or ArgumentException) { }
-        }
-        void ReserveList(string name, int count)
-        {
-            if (Field(world, name) is System.Collections.IList list && list.GetType().GetProperty("Capacity") is { } capacity
-                && (int)capacity.GetValue(list)! < count)
-                capacity.SetValue(list, count);
-        }
-
-        if (Field(world, "arbiters") is { } sharded && Field(sharded, "dictionaries") is Dictionary<ArbiterKey, Arbiter>[] shards)
-            foreach (var shard in shards) shard.EnsureCapacity(ReservedArbiters / shards.Length + 1);
-        // Arbiters are recycled through a pool; a new peak of contacts at once would otherwise make new ones.
-        if (Field(world, "arbiterPool") is Stack<Arbiter> pool)
-            while (pool.Count < ReservedArbiters) pool.Push(new Arbiter());
-        ReserveList("sortedContacts", ReservedArbiters);
-        ReserveBag("deferredArbiters", ReservedArbiterChanges);
-        ReserveBag("brokenArbiters", ReservedArbiterChanges);
-        ReserveList("dispatchArbiters", ReservedArbiterChanges);
-        ReserveList("retiredArbiters", ReservedArbiterChanges);
-    }
-
     // The broad phase lists a pair when a moving shape's box reaches another's, and drops pairs whose boxes have
     // parted only as it sweeps its list, a small share of it each step. A thrown strand meets new skin triangles
     // every few steps, so most of the list would be pairs left behind, each looked at every step. Sweeping a few
     // shares more before each step keeps the list to the pairs that still touch; should the library change, the
     // sweep stays at its own pace.
     private const int ExtraPairSweeps = 8;
-
-    private static Action? PairPruner(DynamicTree tree)
-    {
-        try
-        {
-            var prune = typeof(DynamicTree).GetMethod("PruneInvalidPairs",
-                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
-            return prune != null && prune.ReturnType == typeof(void) ? prune.CreateDelegate<Action>(tree) : null;
-        }
-        catch (Exception e) when (e is MemberAccessException or ArgumentException or InvalidOperationException) { return null; }
-    }
 
     /// <summary>Gravity in world units per second squared; (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
@@ -345,6 +290,12 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         jb.Orientation = PhysicsMath.ToJ(obj.Transform.Rotation);
         jb.Damping = (0f, 0f);
         if (!_threadsStarted && AllowMultithreading && BodyCount >= MultithreadThreshold) StartThreads();
+        // Room in the solver's list of islands grows with the bodies, while a level loads, not when they move.
+        if (BodyCount > _islandRoom)
+        {
+            _islandRoom = 2 * BodyCount;
+            JitterInternals.ReserveIslands(_world, _islandRoom);
+        }
         return new PhysicsBody(this, obj, jb) { Scale = obj.Transform.LossyScale };
     }
 
@@ -446,7 +397,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             b.TouchedStep = _stepIndex + 1;
             if (want != MotionType.Static) b.Jb.SetActivationState(true);
         }
-        bool ccd = want == MotionType.Dynamic && (b.GuardRadius == 0f || UseCcdForSmallBodies);
+        // A body of triggers only makes no contacts to sweep for. A shaved strand is one for a moment (it turns
+        // dynamic before its capsule turns solid), and switching detection on and off again for each of them would
+        // only churn Jitter's list of swept bodies, growing it in the middle of a level.
+        bool ccd = want == MotionType.Dynamic && HasSolidCollider(b) && (b.GuardRadius == 0f || UseCcdForSmallBodies);
         if (b.Jb.EnableCcd != ccd) b.Jb.EnableCcd = ccd;
         var key = b.ComputePairKey();
         if (key != b.PairKey && !_stepping)
@@ -473,6 +427,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
             b.AppliedAngularDrag = rb.angularDrag;
             b.AppliedDt = _dt;
         }
+    }
+
+    private static bool HasSolidCollider(PhysicsBody b)
+    {
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (!colliders[i].isTrigger) return true;
+        return false;
     }
 
     // Jitter damps by a factor per step; authored damping is per second.
