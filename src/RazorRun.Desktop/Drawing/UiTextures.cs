@@ -36,12 +36,12 @@ internal sealed class UiTextures
         var img = GenImageColor(w, h, new Color(255, 255, 255, 0));
         byte* px = (byte*)img.Data;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float a = Math.Clamp(coverage(x + 0.5f, y + 0.5f, w), 0f, 1f);
-            byte* p = px + (y * w + x) * 4;
-            p[0] = 255; p[1] = 255; p[2] = 255; p[3] = (byte)MathF.Round(a * 255f);
-        }
+            for (int x = 0; x < w; x++)
+            {
+                float a = Math.Clamp(coverage(x + 0.5f, y + 0.5f, w), 0f, 1f);
+                byte* p = px + (y * w + x) * 4;
+                p[0] = 255; p[1] = 255; p[2] = 255; p[3] = (byte)MathF.Round(a * 255f);
+            }
         var tex = LoadTextureFromImage(img);
         UnloadImage(img);
         SetTextureFilter(tex, TextureFilter.Bilinear);
@@ -75,11 +75,11 @@ internal sealed class UiTextures
     {
         int inside = 0;
         for (int sy = 0; sy < 4; sy++)
-        for (int sx = 0; sx < 4; sx++)
-        {
-            var p = new Vector2((x - 0.5f + (sx + 0.5f) / 4f) / size, (y - 0.5f + (sy + 0.5f) / 4f) / size);
-            if (InPolygon(StarPoints, p)) inside++;
-        }
+            for (int sx = 0; sx < 4; sx++)
+            {
+                var p = new Vector2((x - 0.5f + (sx + 0.5f) / 4f) / size, (y - 0.5f + (sy + 0.5f) / 4f) / size);
+                if (InPolygon(StarPoints, p)) inside++;
+            }
         return inside / 16f;
     }
 
