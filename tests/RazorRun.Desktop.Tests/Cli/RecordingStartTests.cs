@@ -44,7 +44,7 @@ public class RecordingStartTests : IDisposable
     public static TheoryData<string, string?> StartsAtLevel5 => new()
     {
         { "--level 5", null },
-        { "", """{"level": 5, "currency": 120, "sound": 0, "vibration": 1}""" },
+        { "", """{"level": 5, "Currency": 120, "SoundOn": 0, "VibrateOn": 1}""" },
     };
 
     [Theory]
@@ -60,7 +60,7 @@ public class RecordingStartTests : IDisposable
 
         // An empty folder, and a player's folder holding progress of its own: neither store is read or written.
         Directory.CreateDirectory(_dir.File("empty"));
-        string theirs = Store("theirs", """{"level": 2, "currency": 7}""");
+        string theirs = Store("theirs", """{"level": 2, "Currency": 7}""");
         byte[] theirsBefore = File.ReadAllBytes(theirs);
         Play("--headless --input $DIR/rec.json --data-dir $DIR/empty --result $DIR/empty.json");
         Play("--headless --input $DIR/rec.json --data-dir $DIR/theirs --result $DIR/theirs.json");
