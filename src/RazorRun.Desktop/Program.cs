@@ -56,7 +56,7 @@ internal static class Program
             height = window.Height = options.Height ?? window.Height;
         }
 
-        var (session, setupError) = GameSetup.Create(options, width, height, options.Headless ? null : WindowAudio, logSinks, contentRoot);
+        var (session, setupError) = GameSetup.Create(options, width, height, options.Headless ? null : WindowAudio, logSinks, contentRoot, script);
         if (session == null)
         {
             stderr.WriteLine(setupError);
@@ -67,7 +67,7 @@ internal static class Program
         {
             var runtime = session.Runtime;
             var input = script == null ? null : new ScriptedInput(script, runtime.Screen);
-            using var recorder = options.RecordPath == null ? null : new InputRecorder(runtime, dt);
+            using var recorder = options.RecordPath == null ? null : new InputRecorder(runtime, dt, session.Start);
 
             if (options.Headless)
             {
@@ -92,7 +92,7 @@ internal static class Program
     private static int Finish(GameSession session, CommandLineOptions options, InputRecorder? recorder, TextWriter stdout, TextWriter stderr)
     {
         var runtime = session.Runtime;
-        var outcome = RunOutcome.Collect(runtime, runtime.Time.FrameCount, runtime.Time.UnscaledTime, session.Analytics.Events);
+        var outcome = RunOutcome.Collect(runtime, runtime.Time.FrameCount, runtime.Time.UnscaledTime, session.AnalyticsEvents);
         int code = 0;
         if (recorder != null && !TryWrite("--record", options.RecordPath!, recorder.Save, stderr)) code = 1;
         if (options.ResultPath != null && !TryWrite("--result", options.ResultPath, outcome.Save, stderr)) code = 1;

@@ -13,8 +13,9 @@ public static class CommandLine
 
           --help              show this text and exit
           --headless          run without a window (fixed frame time: the script's dt, else 1/60 s)
-          --input FILE        play scripted input (JSON: screen, dt, steps)
-          --record FILE       write this run's input as a script that replays it
+          --input FILE        play scripted input (JSON: screen, dt, steps); a recording also brings
+                              its seed, level, scene and store, and plays on that store in memory
+          --record FILE       write this run's input and what it started from, to replay it with --input
           --level N           start at level number N (the stored level is left alone)
           --scene NAME        open this scene directly instead of the start scene
           --data-dir DIR      folder for the store and analytics (default: the player's data folder)

@@ -6,19 +6,28 @@ namespace RazorRun.Desktop.Cli;
 /// <summary>A runtime with the program's services, ready to be run by the window or the headless runner.</summary>
 internal sealed class GameSession : IDisposable
 {
-    public GameSession(Runtime runtime, string dataFolder, DesktopHaptics haptics, FileAnalytics analytics, IAudioOut audio)
+    public GameSession(Runtime runtime, string dataFolder, DesktopHaptics haptics, IAnalytics analytics,
+        IReadOnlyList<AnalyticsEvent> analyticsEvents, IAudioOut audio, RunStart start)
     {
         Runtime = runtime;
         DataFolder = dataFolder;
         Haptics = haptics;
         Analytics = analytics;
+        AnalyticsEvents = analyticsEvents;
+        Start = start;
         Audio = audio;
     }
 
     public Runtime Runtime { get; }
     public string DataFolder { get; }
     public DesktopHaptics Haptics { get; }
-    public FileAnalytics Analytics { get; }
+    public IAnalytics Analytics { get; }
+
+    /// <summary>Every level report of this run, in order.</summary>
+    public IReadOnlyList<AnalyticsEvent> AnalyticsEvents { get; }
+
+    /// <summary>What the run started from, as a recording of it writes it.</summary>
+    public RunStart Start { get; }
     public IAudioOut Audio { get; }
 
     /// <summary>Saves the store, runs the destroy hooks, writes the analytics that are still queued.</summary>
@@ -26,7 +35,7 @@ internal sealed class GameSession : IDisposable
     {
         Runtime.Shutdown();
         Runtime.Dispose();
-        Analytics.Dispose();
+        (Analytics as IDisposable)?.Dispose();
         (Audio as IDisposable)?.Dispose();
     }
 }

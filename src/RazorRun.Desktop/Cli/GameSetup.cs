@@ -13,9 +13,17 @@ internal static class GameSetup
     /// <param name="audio">Makes the sound output (the device in a window); null gives silent recording audio.</param>
     /// <param name="logSinks">Where the log goes; the console when null.</param>
     /// <param name="contentRoot">The content folder; found next to the program or above the working folder when null.</param>
+    /// <param name="script">The input script, whose recorded start (seed, level, scene, store) the command line may override.
+    /// With a recorded store the run plays on a copy of it in memory and leaves the data folder's store and analytics alone.</param>
     public static (GameSession? Session, string? Error) Create(CommandLineOptions options, int screenWidth, int screenHeight,
-        Func<Log, IAudioOut>? audio = null, IEnumerable<ILogSink>? logSinks = null, string? contentRoot = null)
+        Func<Log, IAudioOut>? audio = null, IEnumerable<ILogSink>? logSinks = null, string? contentRoot = null, InputScript? script = null)
     {
+        var recorded = script?.Start ?? RunStart.None;
+        int seed = options.Seed ?? recorded.Seed ?? (options.Headless ? DefaultSeed : Environment.TickCount);
+        int? level = options.Level ?? recorded.Level;
+        string? scene = options.Scene ?? recorded.Scene;
+        string sceneSource = options.Scene != null || options.InputPath == null ? "--scene" : $"--input: {Path.GetFileName(options.InputPath)}: scene";
+
         string dataFolder = Path.GetFullPath(options.DataDir ?? PersistentStore.DefaultDataFolder());
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -29,8 +37,24 @@ internal static class GameSetup
         var early = new Log();
         early.AddSink(relay);
         var haptics = new DesktopHaptics();
-        var analytics = new FileAnalytics(dataFolder, early);
-        var store = new PersistentStore(Path.Combine(dataFolder, StoreFileName), early);
+        IAnalytics analytics;
+        IReadOnlyList<AnalyticsEvent> events;
+        PersistentStore store;
+        if (recorded.Store != null)
+        {
+            var memory = new RecordingAnalytics();
+            (analytics, events) = (memory, memory.Events);
+            store = new PersistentStore();
+            foreach (var kv in recorded.Store) store.SetInt(kv.Key, kv.Value);
+        }
+        else
+        {
+            var file = new FileAnalytics(dataFolder, early);
+            (analytics, events) = (file, file.Events);
+            store = new PersistentStore(Path.Combine(dataFolder, StoreFileName), early);
+        }
+        // Taken before any game code runs: the values a recording of this run starts from.
+        var startStore = new SortedDictionary<string, int>(store.Values.ToDictionary(), StringComparer.Ordinal);
         var audioOut = audio?.Invoke(early) ?? new RecordingAudio();
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -39,28 +63,30 @@ internal static class GameSetup
             Analytics = analytics,
             Audio = audioOut,
             LogSinks = logSinks ?? [new ConsoleLogSink()],
-            Seed = options.Seed ?? (options.Headless ? DefaultSeed : Environment.TickCount),
+            Seed = seed,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
         relay.Attach(runtime.Log);
-        var session = new GameSession(runtime, dataFolder, haptics, analytics, audioOut);
+        var session = new GameSession(runtime, dataFolder, haptics, analytics, events, audioOut, new RunStart(seed, level, scene, startStore));
+        if (recorded.Store != null)
+            runtime.Log.Info($"[REPLAY] {Path.GetFileName(options.InputPath)}: playing on its recorded store, in memory; the data folder's store and analytics are left alone.");
 
         var launch = runtime.Service<LaunchOptions>();
-        launch.StartLevel = options.Level;
-        launch.StartScene = options.Scene;
+        launch.StartLevel = level;
+        launch.StartScene = scene;
 
         InstallContent(runtime, contentRoot ?? ContentLoader.FindContentRoot());
 
-        if (options.Scene != null)
+        if (scene != null)
         {
-            if (!runtime.Scenes.Exists(options.Scene))
+            if (!runtime.Scenes.Exists(scene))
             {
                 session.Dispose();
                 var known = runtime.Scenes.BuildOrder.Count == 0 ? "the build has no scenes" : "scenes: " + string.Join(", ", runtime.Scenes.BuildOrder);
-                return (null, $"razorrun: --scene: no scene called '{options.Scene}' ({known})");
+                return (null, $"razorrun: {sceneSource}: no scene called '{scene}' ({known})");
             }
-            runtime.LoadScene(options.Scene);
+            runtime.LoadScene(scene);
         }
         else if (runtime.Scenes.SceneCount > 0)
         {

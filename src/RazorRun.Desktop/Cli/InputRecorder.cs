@@ -14,6 +14,7 @@ public sealed class InputRecorder : IDisposable
 
     private readonly Runtime _runtime;
     private readonly float? _dt;
+    private readonly RunStart? _start;
     private int _width, _height;
     private readonly List<Frame> _frames = new(4096);
     private readonly List<Key> _keys = new();
@@ -22,10 +23,12 @@ public sealed class InputRecorder : IDisposable
     private readonly record struct Frame(bool Down, Vector2 Position, int KeyStart, int KeyCount);
 
     /// <param name="dt">The fixed frame time of the run, written into the script.</param>
-    public InputRecorder(Runtime runtime, float? dt)
+    /// <param name="start">What the run started from, written into the script so that its replay starts there too.</param>
+    public InputRecorder(Runtime runtime, float? dt, RunStart? start = null)
     {
         _runtime = runtime;
         _dt = dt;
+        _start = start;
         _width = runtime.Screen.Width;
         _height = runtime.Screen.Height;
         _onFrame = Capture;
@@ -80,7 +83,7 @@ public sealed class InputRecorder : IDisposable
             steps.Add(new InputStep(j - i, f.Position, Keys: keys));
             i = j;
         }
-        return new InputScript(steps, _width, _height, _dt);
+        return new InputScript(steps, _width, _height, _dt, _start);
     }
 
     public void Save(string path) => File.WriteAllText(path, ToScript().ToJson());

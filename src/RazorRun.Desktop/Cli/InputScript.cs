@@ -8,7 +8,8 @@ namespace RazorRun.Desktop.Cli;
 
 /// <summary>
 /// A scripted input: <c>{"screen": [w, h], "dt": seconds, "steps": [{"frames": n, "touch": [x, y], "to": [x, y], "keys": ["E"]}]}</c>.
-/// Pixels from the bottom-left corner, y up. <c>screen</c> defaults to 1080 × 1920; <c>dt</c> is optional.
+/// Pixels from the bottom-left corner, y up. <c>screen</c> defaults to 1080 × 1920; <c>dt</c> is optional. A recording
+/// also says what the run started from (<see cref="RunStart"/>): <c>"seed": n, "level": n, "scene": "Name", "store": {"key": n}</c>.
 /// </summary>
 public sealed class InputScript
 {
@@ -17,9 +18,10 @@ public sealed class InputScript
     // The clock never simulates a longer frame than this, so a longer dt would silently replay slower.
     private const float MaxDt = 0.1f;
 
-    public InputScript(IReadOnlyList<InputStep> steps, int width = DefaultWidth, int height = DefaultHeight, float? dt = null)
+    public InputScript(IReadOnlyList<InputStep> steps, int width = DefaultWidth, int height = DefaultHeight, float? dt = null, RunStart? start = null)
     {
         Steps = steps;
+        Start = start ?? RunStart.None;
         Width = width;
         Height = height;
         Dt = dt;
@@ -31,6 +33,9 @@ public sealed class InputScript
 
     /// <summary>Frame time the script was made for, or null for the runner's default.</summary>
     public float? Dt { get; }
+
+    /// <summary>What the run started from, as far as the script says.</summary>
+    public RunStart Start { get; }
 
     public IReadOnlyList<InputStep> Steps { get; }
     public int TotalFrames { get; }
@@ -61,6 +66,9 @@ public sealed class InputScript
         if (root.ValueKind != JsonValueKind.Object) throw new ScriptError("expected an object with \"steps\"");
         int width = DefaultWidth, height = DefaultHeight;
         float? dt = null;
+        int? seed = null, level = null;
+        string? scene = null;
+        SortedDictionary<string, int>? store = null;
         List<InputStep>? steps = null;
         foreach (var p in root.EnumerateObject())
         {
@@ -78,6 +86,24 @@ public sealed class InputScript
                         throw new ScriptError("dt: expected seconds per frame, above 0 and at most 0.1");
                     dt = d;
                     break;
+                case "seed":
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var sd))
+                        throw new ScriptError("seed: expected a whole number");
+                    seed = sd;
+                    break;
+                case "level":
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var lv) || lv < 1)
+                        throw new ScriptError("level: expected a level number of 1 or more");
+                    level = lv;
+                    break;
+                case "scene":
+                    if (p.Value.ValueKind != JsonValueKind.String || !SceneNames.IsSafe(p.Value.GetString()!))
+                        throw new ScriptError("scene: expected a scene name");
+                    scene = p.Value.GetString();
+                    break;
+                case "store":
+                    store = ReadStore(p.Value);
+                    break;
                 case "steps":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw new ScriptError("steps: expected an array");
                     steps = new List<InputStep>();
@@ -85,11 +111,25 @@ public sealed class InputScript
                     foreach (var s in p.Value.EnumerateArray()) steps.Add(ReadStep(s, $"steps[{i++}]"));
                     break;
                 default:
-                    throw new ScriptError($"{p.Name}: unknown field (expected screen, dt, steps)");
+                    throw new ScriptError($"{p.Name}: unknown field (expected screen, dt, seed, level, scene, store, steps)");
             }
         }
         if (steps == null) throw new ScriptError("steps: missing");
-        return new InputScript(steps, width, height, dt);
+        return new InputScript(steps, width, height, dt, new RunStart(seed, level, scene, store));
+    }
+
+    // The same values a store file holds: 32-bit whole numbers by key.
+    private static SortedDictionary<string, int> ReadStore(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new ScriptError("store: expected an object of whole numbers, such as {\"level\": 5}");
+        var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                throw new ScriptError($"store.{p.Name}: expected a 32-bit whole number");
+            if (!values.TryAdd(p.Name, v)) throw new ScriptError($"store.{p.Name}: given more than once");
+        }
+        return values;
     }
 
     private static InputStep ReadStep(JsonElement e, string at)
@@ -157,6 +197,20 @@ public sealed class InputScript
         sb.Append("{\n  \"screen\": [").Append(Width.ToString(CultureInfo.InvariantCulture)).Append(", ")
           .Append(Height.ToString(CultureInfo.InvariantCulture)).Append(']');
         if (Dt is { } dt) sb.Append(",\n  \"dt\": ").Append(Num(dt));
+        if (Start.Seed is { } seed) sb.Append(",\n  \"seed\": ").Append(seed.ToString(CultureInfo.InvariantCulture));
+        if (Start.Level is { } level) sb.Append(",\n  \"level\": ").Append(level.ToString(CultureInfo.InvariantCulture));
+        if (Start.Scene is { } scene) sb.Append(",\n  \"scene\": ").Append(JsonSerializer.Serialize(scene));
+        if (Start.Store is { } store)
+        {
+            sb.Append(",\n  \"store\": {");
+            bool first = true;
+            foreach (var kv in new SortedDictionary<string, int>(store.ToDictionary(), StringComparer.Ordinal))
+            {
+                sb.Append(first ? "" : ", ").Append(JsonSerializer.Serialize(kv.Key)).Append(": ").Append(kv.Value.ToString(CultureInfo.InvariantCulture));
+                first = false;
+            }
+            sb.Append('}');
+        }
         sb.Append(",\n  \"steps\": [");
         for (int i = 0; i < Steps.Count; i++)
         {

@@ -47,6 +47,7 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(180, 320);
+            WindowIcon.Set(runtime.Log);
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
             using var renderer = new SceneRenderer();

@@ -55,6 +55,14 @@ public class InputScriptTests
     [InlineData("""{"steps": [{"frames": 1, "keys": ["None"]}]}""", "input.json: steps[0].keys[0]: expected a key name")]
     [InlineData("""{"steps": [{"frames": 1, "tuoch": [1, 2]}]}""", "input.json: steps[0].tuoch: unknown field")]
     [InlineData("""{"steps": [""", "input.json: not valid JSON")]
+    [InlineData("""{"seed": 1.5, "steps": []}""", "input.json: seed: expected a whole number")]
+    [InlineData("""{"seed": 3000000000, "steps": []}""", "input.json: seed: expected a whole number")]
+    [InlineData("""{"level": -2, "steps": []}""", "input.json: level: expected a level number of 1 or more")]
+    [InlineData("""{"scene": 5, "steps": []}""", "input.json: scene: expected a scene name")]
+    [InlineData("""{"scene": "../Level1", "steps": []}""", "input.json: scene: expected a scene name")]
+    [InlineData("""{"store": [5], "steps": []}""", "input.json: store: expected an object of whole numbers")]
+    [InlineData("""{"store": {"level": "5"}, "steps": []}""", "input.json: store.level: expected a 32-bit whole number")]
+    [InlineData("""{"store": {"level": 5, "level": 6}, "steps": []}""", "input.json: store.level: given more than once")]
     public void A_bad_script_names_the_file_and_the_field(string json, string expected)
     {
         var (script, error) = InputScript.Parse(json, "input.json");
@@ -81,5 +89,20 @@ public class InputScriptTests
             Assert.Equal((steps[i].Frames, steps[i].Touch, steps[i].To), (back.Steps[i].Frames, back.Steps[i].Touch, back.Steps[i].To));
             Assert.Equal(steps[i].Keys ?? [], back.Steps[i].Keys ?? []);
         }
+    }
+
+    [Fact]
+    public void A_recorded_start_reads_back_and_a_plain_script_has_none()
+    {
+        var store = new Dictionary<string, int> { ["level"] = 5, ["currency"] = -3, ["odd \"key\" é"] = int.MaxValue };
+        var start = new RazorRun.Desktop.Cli.RunStart(-17, 5, "Level5", store);
+        var (back, error) = InputScript.Parse(new InputScript([new InputStep(2)], 540, 960, 0.02f, start).ToJson(), "rec.json");
+        Assert.Null(error);
+        Assert.Equal((start.Seed, start.Level, start.Scene), (back!.Start.Seed, back.Start.Level, back.Start.Scene));
+        Assert.Equal(store.OrderBy(kv => kv.Key, StringComparer.Ordinal), back.Start.Store!);
+
+        var plain = InputScript.Parse("""{"steps": []}""", "s.json").Script!;
+        Assert.Equal(RazorRun.Desktop.Cli.RunStart.None, plain.Start);
+        Assert.DoesNotContain("store", plain.ToJson());
     }
 }
