@@ -12,6 +12,12 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+
+    /// <summary>
+    /// Screens narrower than this shape (width / height) widen the vertical field of view so that they see as far to
+    /// the sides as a screen of this shape does; wider screens keep <see cref="fieldOfView"/>. 0 keeps it on every screen.
+    /// </summary>
+    public float narrowestAspect;
     public float nearClipPlane = 0.1f;
     public float farClipPlane = 500f;
 
@@ -24,6 +30,15 @@ public sealed class Camera : Component
 
     protected override void OnEnable() => Runtime.Service<RenderWorld>().Add(this);
     protected override void OnDisable() => Runtime.Service<RenderWorld>().Remove(this);
+
+    /// <summary>The vertical field of view in degrees drawn on a screen of <paramref name="aspect"/> (width / height).</summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        float fov = Math.Clamp(fieldOfView, 1f, 179f);
+        if (!(narrowestAspect > 0f) || !float.IsFinite(narrowestAspect) || !(aspect > 0f) || aspect >= narrowestAspect) return fov;
+        float half = MathF.Atan(MathF.Tan(fov * 0.5f * MathEx.Deg2Rad) * narrowestAspect / aspect);
+        return Math.Clamp(2f * half * MathEx.Rad2Deg, 1f, 179f);
+    }
 
     /// <summary>World to view space (row vectors): x right, y up, looking down −Z as GPUs expect.</summary>
     public Matrix4x4 ViewMatrix
@@ -50,9 +65,9 @@ public sealed class Camera : Component
     {
         float n = MathF.Max(1e-4f, nearClipPlane);
         float fa = MathF.Max(n * 1.0001f, farClipPlane);
-        float fov = Math.Clamp(fieldOfView, 1f, 179f) * MathEx.Deg2Rad;
-        float k = 1f / MathF.Tan(fov * 0.5f);
         if (!(aspect > 0f) || !float.IsFinite(aspect)) aspect = 1f;
+        float fov = FieldOfViewFor(aspect) * MathEx.Deg2Rad;
+        float k = 1f / MathF.Tan(fov * 0.5f);
         return new Matrix4x4(
             k / aspect, 0f, 0f, 0f,
             0f, k, 0f, 0f,
@@ -85,7 +100,7 @@ public sealed class Camera : Component
         var screen = Runtime.Screen;
         float nx = screenPoint.X / screen.Width * 2f - 1f;
         float ny = screenPoint.Y / screen.Height * 2f - 1f;
-        float tan = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathEx.Deg2Rad * 0.5f);
+        float tan = MathF.Tan(FieldOfViewFor(screen.Aspect) * MathEx.Deg2Rad * 0.5f);
         var t = Transform;
         var rot = t.Rotation;
         var dir = Vector3.Normalize(Vector3.Transform(new Vector3(nx * tan * screen.Aspect, ny * tan, 1f), rot));

@@ -10,7 +10,9 @@ public sealed class Canvas : Component
 {
     public Vector2 referenceResolution = new(1080f, 1920f);
 
-    /// <summary>0 scales by the width ratio, 1 by the height ratio, between: a logarithmic blend of the two.</summary>
+    public CanvasScaleMode scaleMode = CanvasScaleMode.MatchWidthOrHeight;
+
+    /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 scales by the width ratio, 1 by the height ratio, between: a logarithmic blend of the two.</summary>
     public float matchWidthOrHeight = 0.5f;
 
     /// <summary>Canvases draw in ascending order; the highest is on top and gets presses first.</summary>
@@ -64,10 +66,15 @@ public sealed class Canvas : Component
     protected override void OnDisable() => Runtime.Service<UiWorld>().Remove(this);
 
     /// <summary>The scale from reference canvas units to pixels for a screen of <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public static float ComputeScaleFactor(Vector2 referenceResolution, float matchWidthOrHeight, int width, int height)
+    public static float ComputeScaleFactor(Vector2 referenceResolution, float matchWidthOrHeight, int width, int height) =>
+        ComputeScaleFactor(referenceResolution, CanvasScaleMode.MatchWidthOrHeight, matchWidthOrHeight, width, height);
+
+    /// <summary>The scale from reference canvas units to pixels for a screen of <paramref name="width"/> × <paramref name="height"/> in <paramref name="mode"/>.</summary>
+    public static float ComputeScaleFactor(Vector2 referenceResolution, CanvasScaleMode mode, float matchWidthOrHeight, int width, int height)
     {
         float rw = referenceResolution.X > 0f ? referenceResolution.X : 1080f;
         float rh = referenceResolution.Y > 0f ? referenceResolution.Y : 1920f;
+        if (mode == CanvasScaleMode.Expand) return MathF.Min(Math.Max(1, width) / rw, Math.Max(1, height) / rh);
         float m = Math.Clamp(float.IsFinite(matchWidthOrHeight) ? matchWidthOrHeight : 0.5f, 0f, 1f);
         float lw = MathF.Log2(Math.Max(1, width) / rw);
         float lh = MathF.Log2(Math.Max(1, height) / rh);
@@ -78,7 +85,7 @@ public sealed class Canvas : Component
     internal Rect Drive(Transform t)
     {
         var screen = Runtime.Screen;
-        float s = ComputeScaleFactor(referenceResolution, matchWidthOrHeight, screen.Width, screen.Height);
+        float s = ComputeScaleFactor(referenceResolution, scaleMode, matchWidthOrHeight, screen.Width, screen.Height);
         ScaleFactor = s;
         var pos = new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
         if (t.Position != pos) t.Position = pos;

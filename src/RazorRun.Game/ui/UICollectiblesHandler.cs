@@ -34,6 +34,10 @@ public sealed class UICollectiblesHandler : Component
             move.MoveTransform();
         }
         if (UICollectibleContainer != null) icon.Transform.SetParent(UICollectibleContainer.Transform, keepWorld: false);
+        // The move's start assumes a canvas scaled by the width ratio; put the icon on the item's pixel whatever the
+        // canvas's scale (its flight reads the start when it begins, next frame).
+        var p = icon.Transform.Position;
+        icon.Transform.Position = new Vector3(startPoint.X, startPoint.Y, p.Z);
     }
 
     public void UpdateCurrency(int amountTotal, int amountCurrent)

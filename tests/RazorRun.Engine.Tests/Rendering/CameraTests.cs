@@ -5,9 +5,9 @@ namespace RazorRun.Engine.Tests.Rendering;
 
 public class CameraTests
 {
-    private static (HeadlessHost Host, Camera Camera) Setup(Vector3 position, Vector3 euler)
+    private static (HeadlessHost Host, Camera Camera) Setup(Vector3 position, Vector3 euler, int width = 1080, int height = 1920)
     {
-        var host = new HeadlessHost(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        var host = new HeadlessHost(new RuntimeOptions { ScreenWidth = width, ScreenHeight = height });
         Camera cam = null!;
         host.LoadScene("s", s =>
         {
@@ -42,6 +42,34 @@ public class CameraTests
         using var _ = host;
         cam.fieldOfView = 90f;
         Assert.Equal(1920f, cam.WorldToScreenPoint(new Vector3(0, 4, 4)).Y, 2);
+    }
+
+    // A camera made for 9:16 with a 50° view: narrower screens still reach the same sideways edge (the view grows
+    // taller), wider ones keep the top edge and see more to the sides; rays agree with the projection either way.
+    [Theory]
+    [InlineData(1080, 1920, true, true)]
+    [InlineData(200, 700, true, false)]
+    [InlineData(400, 1600, true, false)]
+    [InlineData(1280, 720, false, true)]
+    [InlineData(1280, 400, false, true)]
+    public void A_narrowest_aspect_keeps_the_sideways_view_on_narrower_screens(int width, int height, bool sidesAtEdge, bool topAtEdge)
+    {
+        var (host, cam) = Setup(Vector3.Zero, Vector3.Zero, width, height);
+        using var _ = host;
+        cam.fieldOfView = 50f;
+        cam.narrowestAspect = 9f / 16f;
+        float tan = MathF.Tan(25f * MathEx.Deg2Rad);
+        float side = cam.WorldToScreenPoint(new Vector3(10f * tan * 9f / 16f, 0f, 10f)).X;
+        float top = cam.WorldToScreenPoint(new Vector3(0f, 10f * tan, 10f)).Y;
+        if (sidesAtEdge) Assert.Equal(width, side, 1);
+        else Assert.True(side < width - 1f, $"the reference's side edge at {side} px");
+        if (topAtEdge) Assert.Equal(height, top, 1);
+        else Assert.True(top < height - 1f, $"the reference's top edge at {top} px");
+
+        var ray = cam.ScreenPointToRay(new Vector2(width * 0.9f, height * 0.2f));
+        var back = cam.WorldToScreenPoint(ray.GetPoint(7f));
+        Assert.Equal(width * 0.9f, back.X, 1);
+        Assert.Equal(height * 0.2f, back.Y, 1);
     }
 
     [Theory]

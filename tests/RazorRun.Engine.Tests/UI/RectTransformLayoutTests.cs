@@ -37,6 +37,27 @@ public class RectTransformLayoutTests
     public void Scale_factor_blends_width_and_height_ratios(int w, int h, float match, float expected) =>
         Assert.Equal(expected, Canvas.ComputeScaleFactor(new Vector2(1080, 1920), match, w, h), 4);
 
+    // Expand: the whole reference rectangle fits, the screen's extra room widens the canvas on its longer side.
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080f, 1920f)]
+    [InlineData(1280, 720, 0.375f, 3413.33f, 1920f)]
+    [InlineData(1280, 400, 0.208333f, 6144f, 1920f)]
+    [InlineData(200, 700, 0.185185f, 1080f, 3780f)]
+    [InlineData(400, 700, 0.364583f, 1097.14f, 1920f)]
+    public void Expand_fits_the_reference_rectangle_and_widens_the_canvas_on_the_longer_side(int w, int h, float scale, float canvasW, float canvasH)
+    {
+        using var ui = new UiFixture(w, h);
+        var canvas = ui.Canvas;
+        canvas.scaleMode = CanvasScaleMode.Expand;
+        canvas.matchWidthOrHeight = 1f;
+        var panel = ui.Element("panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        ui.Host.Step();
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(canvasW, panel.Width, 1);
+        Assert.Equal(canvasH, panel.Height, 1);
+        AssertRect(new Rect(0, 0, w, h), panel.GetScreenRect());
+    }
+
     [Fact]
     public void Local_scale_acts_around_the_pivot_and_children_follow_the_parent()
     {

@@ -16,9 +16,11 @@ public class CollectibleTests : IDisposable
     private SceneObject _container = null!;
     private SceneObject _counter = null!;
 
-    public CollectibleTests()
+    public CollectibleTests() : this(540, 960) { }
+
+    private CollectibleTests(int screenWidth, int screenHeight)
     {
-        _game = UiFixture.Host(540, 960);
+        _game = UiFixture.Host(screenWidth, screenHeight);
         _icon.AddComponent<RectTransform>();
         var move = _icon.AddComponent<UIMoveFromTo>();
         move.Enabled = false;
@@ -27,6 +29,8 @@ public class CollectibleTests : IDisposable
     }
 
     public void Dispose() => _game.Dispose();
+
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.MatchWidthOrHeight;
 
     private void Build(int storedTotal = 0, params (Vector3 At, Vector3 Scale, int Value)[] items)
     {
@@ -40,6 +44,7 @@ public class CollectibleTests : IDisposable
             _camera = cam.AddComponent<Camera>();
 
             var canvas = UiFixture.Canvas(scene);
+            canvas.GetComponent<Canvas>()!.scaleMode = _scaleMode;
             _container = UiFixture.Element(scene, "Icons", canvas.Transform);
             var rt = _container.GetComponent<RectTransform>()!;
             rt.anchorMin = Vector2.Zero;
@@ -154,6 +159,22 @@ public class CollectibleTests : IDisposable
         Assert.False(icon.IsDestroyed);
         clock.Past(UiFixture.Frame + 0.8f);
         Assert.True(icon.IsDestroyed);
+    }
+
+    // The canvas scale is not the width ratio here (landscape, scaled to fit the portrait reference's height).
+    [Fact]
+    public void On_a_landscape_screen_the_icon_still_starts_at_the_items_screen_point()
+    {
+        using var wide = new CollectibleTests(1280, 720) { _scaleMode = CanvasScaleMode.Expand };
+        var at = new Vector3(1f, 0.5f, 2f);
+        wide.Build(0, (at, Vector3.One, 1));
+        var screen = wide._camera.WorldToScreenPoint(at);
+        Assert.Single(wide.Items()).Collect();
+        var icon = wide._game.Scene.FindObjectOfType<UICollectibleBehavior>()!.Object;
+        Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), new Vector2(icon.Transform.Position.X, icon.Transform.Position.Y)) < 1e-2f,
+            $"starts at {icon.Transform.Position}, the item is at {screen}");
+        UiFixture.Clock(wide._game).Past(0.5f);
+        Assert.True(Vector3.Distance(wide._counter.Transform.Position, icon.Transform.Position) < 1e-2f);
     }
 
     [Fact]
