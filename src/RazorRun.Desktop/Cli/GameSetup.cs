@@ -16,7 +16,7 @@ internal static class GameSetup
     public static (GameSession? Session, string? Error) Create(CommandLineOptions options, int screenWidth, int screenHeight,
         Func<Log, IAudioOut>? audio = null, IEnumerable<ILogSink>? logSinks = null, string? contentRoot = null)
     {
-        string dataFolder = Path.GetFullPath(options.DataDir ?? PersistentStore.DefaultDataFolder());
+        string dataFolder = DataFolderFor(options);
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,6 +49,7 @@ internal static class GameSetup
         var launch = runtime.Service<LaunchOptions>();
         launch.StartLevel = options.Level;
         launch.StartScene = options.Scene;
+        launch.DevelopmentTools = options.DevelopmentTools;
 
         InstallContent(runtime, contentRoot ?? ContentLoader.FindContentRoot());
 
@@ -72,6 +73,9 @@ internal static class GameSetup
         }
         return (session, null);
     }
+
+    /// <summary>The folder of the store, analytics, window settings and screenshots: --data-dir, else the player's.</summary>
+    public static string DataFolderFor(CommandLineOptions options) => Path.GetFullPath(options.DataDir ?? PersistentStore.DefaultDataFolder());
 
     // Scene files, templates and sounds. Without a content folder the program still runs (see OpenDemoScene).
     private static void InstallContent(Runtime runtime, string? root)
