@@ -23,6 +23,11 @@ internal static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine(CommandLine.VersionLine());
+            return 0;
+        }
 
         InputScript? script = null;
         if (options.InputPath != null)
@@ -45,6 +50,7 @@ internal static class Program
         float dt = script?.Dt ?? HeadlessRunner.DefaultDt;
         var window = new WindowOptions();
         int width, height;
+        List<string>? windowProblems = null;
         if (options.Headless)
         {
             width = options.Width ?? script?.Width ?? InputScript.DefaultWidth;
@@ -52,8 +58,9 @@ internal static class Program
         }
         else
         {
-            width = window.Width = options.Width ?? window.Width;
-            height = window.Height = options.Height ?? window.Height;
+            windowProblems = RememberedWindow(window, options);
+            width = window.Width;
+            height = window.Height;
         }
 
         var (session, setupError) = GameSetup.Create(options, width, height, options.Headless ? null : WindowAudio, logSinks, contentRoot, script);
@@ -66,6 +73,7 @@ internal static class Program
         using (session)
         {
             var runtime = session.Runtime;
+            if (windowProblems != null) foreach (var problem in windowProblems) runtime.Log.Warning("[WINDOW] " + problem);
             var input = script == null ? null : new ScriptedInput(script, runtime.Screen);
             using var recorder = options.RecordPath == null ? null : new InputRecorder(runtime, dt, session.Start);
 
@@ -87,6 +95,17 @@ internal static class Program
 
             return Finish(session, options, recorder, stdout, stderr);
         }
+    }
+
+    // The window opens as the player left it (size, place, full screen) unless --size says otherwise.
+    internal static List<string> RememberedWindow(WindowOptions window, CommandLineOptions options)
+    {
+        var path = Path.Combine(GameSetup.DataFolderFor(options), WindowSettings.FileName);
+        var (saved, problems) = WindowSettings.Load(path);
+        window.Width = options.Width ?? saved.Width;
+        window.Height = options.Height ?? saved.Height;
+        (window.X, window.Y, window.Fullscreen, window.SettingsPath) = (saved.X, saved.Y, saved.Fullscreen, path);
+        return problems;
     }
 
     private static int Finish(GameSession session, CommandLineOptions options, InputRecorder? recorder, TextWriter stdout, TextWriter stderr)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using RazorRun.Engine;
 
 namespace RazorRun.Desktop.Cli;
@@ -12,6 +13,8 @@ public static class CommandLine
         Usage: razorrun [options]
 
           --help              show this text and exit
+          --version           show the version and exit
+          --dev               development run: the development keys and the debug panel (always on headless or with --input)
           --headless          run without a window (fixed frame time: the script's dt, else 1/60 s)
           --input FILE        play scripted input (JSON: screen, dt, steps); a recording also brings
                               its seed, level, scene and store, and plays on that store in memory
@@ -26,16 +29,41 @@ public static class CommandLine
           --screenshot FILE   window only: save a PNG after the last frame and exit
           --result FILE       write the run's outcome as JSON
 
+        In the game:
+          drag / tap          steer the razor / start, press buttons
+          Escape              pause
+          M                   sound on or off
+          F11                 full screen
+          F12                 screenshot into the data folder
+          F3                  frame rate and counts
+
+        Development keys (with --dev, headless or with --input):
+          Q fail the level, E win it, R start it, K burst every pimple, Z show a praise word;
+          the settings panel's DEBUG PANEL button (level +1 / -1).
+
+        The window's size, place and full screen are kept in window.json in the data folder; --size wins over it.
+
         Exit codes: 0 done, 1 could not run (no display, write failed), 2 bad command line.
         """;
+
+    /// <summary>"RazorRun 1.2.3": the program's informational version without the build metadata after '+'.</summary>
+    public static string VersionLine()
+    {
+        var version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? typeof(CommandLine).Assembly.GetName().Version?.ToString() ?? "unknown";
+        int plus = version.IndexOf('+');
+        return "RazorRun " + (plus > 0 ? version[..plus] : version);
+    }
 
     /// <summary>Parses <paramref name="args"/>; exactly one of the two results is set.</summary>
     public static (CommandLineOptions? Options, string? Error) Parse(string[] args)
     {
         foreach (var a in args)
             if (a is "--help" or "-h" or "-?") return (new CommandLineOptions { ShowHelp = true }, null);
+        foreach (var a in args)
+            if (a == "--version") return (new CommandLineOptions { ShowVersion = true }, null);
 
-        bool headless = false, stopAtEnd = false;
+        bool headless = false, stopAtEnd = false, dev = false;
         string? input = null, record = null, scene = null, dataDir = null, screenshot = null, result = null;
         int? level = null, frames = null, width = null, height = null, seed = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -54,10 +82,11 @@ public static class CommandLine
             if (!IsKnown(name)) return (null, $"razorrun: {name}: unknown option (see --help)");
             if (!seen.Add(name)) return (null, $"razorrun: {name}: given more than once");
 
-            if (name is "--headless" or "--stop-at-end")
+            if (name is "--headless" or "--stop-at-end" or "--dev")
             {
                 if (inlineValue != null) return (null, $"razorrun: {name}: takes no value");
                 if (name == "--headless") headless = true;
+                else if (name == "--dev") dev = true;
                 else stopAtEnd = true;
                 continue;
             }
@@ -106,7 +135,7 @@ public static class CommandLine
 
         return (new CommandLineOptions
         {
-            Headless = headless, InputPath = input, RecordPath = record, Level = level, Scene = scene, DataDir = dataDir,
+            Headless = headless, Dev = dev, InputPath = input, RecordPath = record, Level = level, Scene = scene, DataDir = dataDir,
             Frames = frames, StopAtEnd = stopAtEnd, Width = width, Height = height, Seed = seed, ScreenshotPath = screenshot, ResultPath = result,
         }, null);
     }
@@ -114,7 +143,7 @@ public static class CommandLine
     private const int MaxSide = 16384;
 
     private static bool IsKnown(string name) => name is "--headless" or "--input" or "--record" or "--level" or "--scene"
-        or "--data-dir" or "--frames" or "--size" or "--seed" or "--screenshot" or "--result" or "--stop-at-end";
+        or "--data-dir" or "--frames" or "--size" or "--seed" or "--screenshot" or "--result" or "--stop-at-end" or "--dev";
 
     private static bool TryWhole(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

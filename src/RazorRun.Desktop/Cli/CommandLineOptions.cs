@@ -4,7 +4,14 @@ namespace RazorRun.Desktop.Cli;
 public sealed class CommandLineOptions
 {
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>The development keys and panel; headless and scripted runs have them anyway (<see cref="DevelopmentTools"/>).</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>True when the development keys and the debug panel answer: asked for, or a run driven by a script or headless.</summary>
+    public bool DevelopmentTools => Dev || Headless || InputPath != null;
     public string? InputPath { get; init; }
     public string? RecordPath { get; init; }
     public int? Level { get; init; }

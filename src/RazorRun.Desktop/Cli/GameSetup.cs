@@ -24,7 +24,7 @@ internal static class GameSetup
         string? scene = options.Scene ?? recorded.Scene;
         string sceneSource = options.Scene != null || options.InputPath == null ? "--scene" : $"--input: {Path.GetFileName(options.InputPath)}: scene";
 
-        string dataFolder = Path.GetFullPath(options.DataDir ?? PersistentStore.DefaultDataFolder());
+        string dataFolder = DataFolderFor(options);
         try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,6 +75,7 @@ internal static class GameSetup
         var launch = runtime.Service<LaunchOptions>();
         launch.StartLevel = level;
         launch.StartScene = scene;
+        launch.DevelopmentTools = options.DevelopmentTools;
 
         InstallContent(runtime, contentRoot ?? ContentLoader.FindContentRoot());
 
@@ -98,6 +99,9 @@ internal static class GameSetup
         }
         return (session, null);
     }
+
+    /// <summary>The folder of the store, analytics, window settings and screenshots: --data-dir, else the player's.</summary>
+    public static string DataFolderFor(CommandLineOptions options) => Path.GetFullPath(options.DataDir ?? PersistentStore.DefaultDataFolder());
 
     // Scene files, templates and sounds. Without a content folder the program still runs (see OpenDemoScene).
     private static void InstallContent(Runtime runtime, string? root)

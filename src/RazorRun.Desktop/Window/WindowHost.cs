@@ -38,35 +38,41 @@ public static class WindowHost
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        var stray = new StrayScreenshots();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("RazorRun could not open a window (no OpenGL 3.3 context?).");
             return 1;
         }
+        WindowPlacement? placement = null;
         try
         {
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             WindowIcon.Set(runtime.Log);
+            placement = WindowPlacement.Open(options, runtime.Log);
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
             using var renderer = new SceneRenderer();
             if (!renderer.IsUsable) runtime.Log.Error("[RENDER] The lit shader did not compile; drawing the background only.");
-            return Loop(runtime, options, script, renderer);
+            return Loop(runtime, options, script, renderer, placement, stray);
         }
         finally
         {
+            placement?.Close();
+            // A press polled by the last frame was answered by raylib but never seen by the loop.
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) stray.RemoveNext();
             // GPU resources go before the context that owns them.
             CanvasDrawer.Unload();
             Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(Runtime runtime, WindowOptions options, IInputSource? script, SceneRenderer renderer)
+    private static int Loop(Runtime runtime, WindowOptions options, IInputSource? script, SceneRenderer renderer,
+        WindowPlacement? placement, StrayScreenshots stray)
     {
         var overlay = new DebugOverlay(options.Overlay);
         bool showOverlay = false;
-        int strayShots = 0;
         for (int frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
@@ -77,6 +83,8 @@ public static class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;
             bool screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (screenshot) stray.RemoveNext();
+            placement?.Track();
 
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             runtime.Screen.Resize(w, h);
@@ -114,20 +122,12 @@ public static class WindowHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Draw(runtime, w, h);
             CanvasDrawer.Draw(runtime, w, h);
-            if (showOverlay) overlay.Draw(runtime, renderer, start);
+            if (showOverlay) overlay.Draw(runtime, renderer, start, w, h);
 
             bool last = options.Frames > 0 && frame + 1 >= options.Frames;
-            string? stray = null;
-            if (screenshot)
-            {
-                SaveScreenshot(runtime, Path.Combine(options.DataDir ?? ".", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
-                // Raylib also answers F12 itself, with a numbered file in the working folder; that copy is not wanted.
-                stray = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{strayShots++:000}.png");
-                if (File.Exists(stray)) stray = null;
-            }
+            if (screenshot) SaveScreenshot(runtime, StrayScreenshots.NewPath(options.DataDir ?? ".", DateTime.Now));
             if (last && options.ScreenshotPath != null) SaveScreenshot(runtime, options.ScreenshotPath);
             Raylib.EndDrawing();
-            if (stray != null) TryDelete(stray);
             if (last)
             {
                 runtime.Store.Save();
@@ -159,12 +159,6 @@ public static class WindowHost
             if (!held && Raylib.IsKeyPressed(rk)) input.TapKey(k);
             input.SetKey(k, held);
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static void SaveScreenshot(Runtime runtime, string path)

@@ -24,4 +24,13 @@ public sealed class WindowOptions
     public bool Hidden;
 
     public int TargetFps = 60;
+
+    /// <summary>Where the window opens (its top-left corner); the system's choice when null. Ignored when off every monitor.</summary>
+    public int? X, Y;
+
+    /// <summary>Opens in full screen.</summary>
+    public bool Fullscreen;
+
+    /// <summary>The window settings file that size, place and full screen are written to when they change; none when null.</summary>
+    public string? SettingsPath;
 }

@@ -153,6 +153,10 @@ public sealed class Runtime : IDisposable
             _pendingLoad = null;
             LoadNow(load.Name, load.Index);
             FlushDestroys();
+            // A load at the end of a frame is drawn right after it: the new scene's objects start now so that its first
+            // picture shows them where their start hooks put them (the camera on its rig), not where they were made.
+            // A load outside a frame leaves them to the next frame, so that code may still set their fields.
+            if (_inFrame) RunPendingStarts();
         }
         Store.FlushIfDirty();
     }

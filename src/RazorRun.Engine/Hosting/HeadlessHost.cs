@@ -4,7 +4,7 @@ namespace RazorRun.Engine;
 
 /// <summary>
 /// A runtime without a window, for tests, scripted replays and benchmarks: memory store and recording services
-/// by default, frames stepped with a fixed delta, touches and keys fed by hand.
+/// by default, frames stepped with a fixed delta, touches and keys fed by hand, development tools on.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -19,6 +19,8 @@ public sealed class HeadlessHost : IDisposable
         options.Analytics ??= new RecordingAnalytics();
         options.Audio ??= new RecordingAudio();
         Runtime = new Runtime(options);
+        // Tests and scripts drive levels with the development keys.
+        Runtime.Service<LaunchOptions>().DevelopmentTools = true;
     }
 
     public Runtime Runtime { get; }

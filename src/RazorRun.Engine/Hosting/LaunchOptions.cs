@@ -11,4 +11,10 @@ public sealed class LaunchOptions
 
     /// <summary>Scene opened directly instead of the build's start scene, or null.</summary>
     public string? StartScene { get; set; }
+
+    /// <summary>
+    /// Development keys and panels answer. Off unless the host turns them on: the program does for --dev, headless
+    /// and scripted runs, the headless host always does; a player's plain window run has none.
+    /// </summary>
+    public bool DevelopmentTools { get; set; }
 }

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace RazorRun.Engine;
 
 /// <summary>
-/// The player's persistent integers. Kept in memory; written as one JSON file, atomically (temporary file,
-/// flush to disk, rename), on an explicit save and at the end of any frame that changed a value.
+/// The player's persistent integers. Kept in memory; written as one JSON file, atomically (<see cref="AtomicFile"/>),
+/// on an explicit save and at the end of any frame that changed a value.
 /// Without a file path it is a memory-only store for tests.
 /// </summary>
 public sealed class PersistentStore
@@ -61,17 +61,9 @@ public sealed class PersistentStore
     {
         IsDirty = false;
         if (FilePath == null) return true;
-        var tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true });
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true }));
             SaveCount++;
             return true;
         }
@@ -79,7 +71,6 @@ public sealed class PersistentStore
         {
             IsDirty = true;
             _log?.Error($"[STORE] {FilePath}: could not write: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
             return false;
         }
     }

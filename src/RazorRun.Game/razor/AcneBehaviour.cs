@@ -2,7 +2,7 @@ using RazorRun.Engine;
 
 namespace RazorRun.Game;
 
-/// <summary>A pimple: the razor's touch makes it swell and burst and kills the razor. K bursts every pimple (debug).</summary>
+/// <summary>A pimple: the razor's touch makes it swell and burst and kills the razor. K bursts every pimple (development runs).</summary>
 public class AcneBehaviour : Component, IRunReport
 {
     private SkinnedMeshRenderer? smr;
@@ -20,7 +20,7 @@ public class AcneBehaviour : Component, IRunReport
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.K)) return;
+        if (!Input.GetKeyDown(Key.K) || !DevelopmentTools.On(Runtime)) return;
         used = true;
         StartRoutine(ExplodeCo());
     }

@@ -19,6 +19,9 @@ public sealed partial class CanvasHandler : Component
     public SceneObject? failPanel;
     public SceneObject? settingsPanel;
     public SceneObject? debugPanel;
+
+    /// <summary>The settings panel's button that opens the debug panel; hidden outside development runs.</summary>
+    public SceneObject? debugButton;
     public Slider? progressBar;
     public UIStageProgressBar? stageBar;
     public Image? customProgressBar;
@@ -39,6 +42,12 @@ public sealed partial class CanvasHandler : Component
 
     protected override void Start()
     {
+        // A player's run offers no debug panel, whatever an earlier development run left in the store.
+        if (!DevelopmentTools.On(Runtime))
+        {
+            debugButton?.SetActive(false);
+            return;
+        }
         if (Runtime.Store.GetInt(DebugPanelKey, 0) != 1) return;
         debugPanel?.SetActive(true);
         debugMode = true;
@@ -110,7 +119,7 @@ public sealed partial class CanvasHandler : Component
 
     public void ToggleDebug()
     {
-        if (debugPanel == null) return;
+        if (debugPanel == null || !DevelopmentTools.On(Runtime)) return;
         bool on = !debugPanel.ActiveSelf;
         debugPanel.SetActive(on);
         Runtime.Store.SetInt(DebugPanelKey, on ? 1 : 0);

@@ -16,7 +16,7 @@ public sealed class CanvasMessageText : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Z)) CreateText(MiscUtil.ChooseRandomly(PraiseWords));
+        if (Input.GetKeyDown(Key.Z) && DevelopmentTools.On(Runtime)) CreateText(MiscUtil.ChooseRandomly(PraiseWords));
     }
 
     public void CreateText(string text)

@@ -39,6 +39,43 @@ public class HookOrderTests
         Assert.Equal(new[] { "a:Start", "b:Start", "a:FixedUpdate", "b:FixedUpdate", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, calls);
     }
 
+    // The window draws right after a frame: a scene that a frame loaded must have started by then, or its first
+    // picture shows the camera and the rest where they were made, before their start hooks placed them.
+    [Fact]
+    public void A_scene_loaded_by_a_frame_starts_before_that_frame_ends_and_updates_in_the_next()
+    {
+        var calls = Fresh();
+        using var host = new HeadlessHost();
+        host.FrameTime = 0.02f;
+        host.Runtime.Scenes.Register("two", s => s.CreateObject("b").AddComponent<Recorder>().label = "b");
+        SceneLoader loader = null!;
+        host.LoadScene("one", s =>
+        {
+            s.CreateObject("a").AddComponent<Recorder>().label = "a";
+            loader = s.CreateObject("loader").AddComponent<SceneLoader>();
+        });
+        host.Step();
+        calls.Clear();
+        loader.next = "two";
+        host.Step();
+        Assert.Equal(new[] { "a:FixedUpdate", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy", "b:Awake", "b:OnEnable",
+            "b:LevelLoaded0", "b:Start" }, calls);
+        calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "b:FixedUpdate", "b:Update", "b:LateUpdate" }, calls);
+    }
+
+    private sealed class SceneLoader : Component
+    {
+        public string? next;
+
+        protected override void Update()
+        {
+            if (next != null) Runtime.LoadScene(next);
+            next = null;
+        }
+    }
+
     [Fact]
     public void Hidden_object_starts_when_first_shown_and_kept_object_gets_level_loaded()
     {

@@ -165,12 +165,17 @@ public class ShippedContentTests
         // Past the button's own delay, so that both the button and the panel's tap trigger are live.
         game.Host.StepSeconds(1.2f);
         int loads = 0;
-        game.Runtime.SceneLoaded += _ => loads++;
+        List<int>? haptics = null;
+        // The tap's haptics are those before the retry loads the level: the new level greets its start with one of its own.
+        game.Runtime.SceneLoaded += _ =>
+        {
+            loads++;
+            haptics ??= game.Haptics.Played.Select(h => h.Kind).ToList();
+        };
         game.Haptics.Clear();
         int events = game.Analytics.Events.Count;
 
         Tap(game, CentreOf(CanvasHandler.instance!.failPanel!.Transform.Find("Card")!.Find(target)!.Object));
-        var haptics = game.Haptics.Played.Select(h => h.Kind).ToList();
         game.Step(10);
 
         Assert.Equal(new[] { (int)HapticTypes.Selection }, haptics);
