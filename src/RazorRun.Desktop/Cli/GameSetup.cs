@@ -68,14 +68,16 @@ internal static class GameSetup
             ScreenHeight = screenHeight,
         });
         relay.Attach(runtime.Log);
-        var session = new GameSession(runtime, dataFolder, haptics, analytics, events, audioOut, new RunStart(seed, level, scene, startStore));
+        // A replay keeps the recorded run's development keys (a player's run ignored E and K); --dev still turns them on.
+        bool dev = options.Dev || (recorded.Dev ?? options.DevelopmentTools);
+        var session = new GameSession(runtime, dataFolder, haptics, analytics, events, audioOut, new RunStart(seed, level, scene, startStore, dev));
         if (recorded.Store != null)
             runtime.Log.Info($"[REPLAY] {Path.GetFileName(options.InputPath)}: playing on its recorded store, in memory; the data folder's store and analytics are left alone.");
 
         var launch = runtime.Service<LaunchOptions>();
         launch.StartLevel = level;
         launch.StartScene = scene;
-        launch.DevelopmentTools = options.DevelopmentTools;
+        launch.DevelopmentTools = dev;
 
         InstallContent(runtime, contentRoot ?? ContentLoader.FindContentRoot());
 

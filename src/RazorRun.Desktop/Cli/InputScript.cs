@@ -9,7 +9,7 @@ namespace RazorRun.Desktop.Cli;
 /// <summary>
 /// A scripted input: <c>{"screen": [w, h], "dt": seconds, "steps": [{"frames": n, "touch": [x, y], "to": [x, y], "keys": ["E"]}]}</c>.
 /// Pixels from the bottom-left corner, y up. <c>screen</c> defaults to 1080 × 1920; <c>dt</c> is optional. A recording
-/// also says what the run started from (<see cref="RunStart"/>): <c>"seed": n, "level": n, "scene": "Name", "store": {"key": n}</c>.
+/// also says what the run started from (<see cref="RunStart"/>): <c>"seed": n, "level": n, "scene": "Name", "store": {"key": n}, "dev": false</c>.
 /// </summary>
 public sealed class InputScript
 {
@@ -69,6 +69,7 @@ public sealed class InputScript
         int? seed = null, level = null;
         string? scene = null;
         SortedDictionary<string, int>? store = null;
+        bool? dev = null;
         List<InputStep>? steps = null;
         foreach (var p in root.EnumerateObject())
         {
@@ -104,6 +105,11 @@ public sealed class InputScript
                 case "store":
                     store = ReadStore(p.Value);
                     break;
+                case "dev":
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new ScriptError("dev: expected true or false");
+                    dev = p.Value.GetBoolean();
+                    break;
                 case "steps":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw new ScriptError("steps: expected an array");
                     steps = new List<InputStep>();
@@ -111,11 +117,11 @@ public sealed class InputScript
                     foreach (var s in p.Value.EnumerateArray()) steps.Add(ReadStep(s, $"steps[{i++}]"));
                     break;
                 default:
-                    throw new ScriptError($"{p.Name}: unknown field (expected screen, dt, seed, level, scene, store, steps)");
+                    throw new ScriptError($"{p.Name}: unknown field (expected screen, dt, seed, level, scene, store, dev, steps)");
             }
         }
         if (steps == null) throw new ScriptError("steps: missing");
-        return new InputScript(steps, width, height, dt, new RunStart(seed, level, scene, store));
+        return new InputScript(steps, width, height, dt, new RunStart(seed, level, scene, store, dev));
     }
 
     // The same values a store file holds: 32-bit whole numbers by key.
@@ -200,6 +206,7 @@ public sealed class InputScript
         if (Start.Seed is { } seed) sb.Append(",\n  \"seed\": ").Append(seed.ToString(CultureInfo.InvariantCulture));
         if (Start.Level is { } level) sb.Append(",\n  \"level\": ").Append(level.ToString(CultureInfo.InvariantCulture));
         if (Start.Scene is { } scene) sb.Append(",\n  \"scene\": ").Append(JsonSerializer.Serialize(scene));
+        if (Start.Dev is { } dev) sb.Append(",\n  \"dev\": ").Append(dev ? "true" : "false");
         if (Start.Store is { } store)
         {
             sb.Append(",\n  \"store\": {");

@@ -84,7 +84,24 @@ public class RecordingStartTests : IDisposable
         Assert.True(File.Exists(_dir.File("data/analytics.jsonl")), "the run's level reports go to the data folder");
     }
 
+    // A player's run (no development keys) ignored the E it recorded; its replay, headless, must ignore it too.
     [Theory]
+    [InlineData("false", "INGAME")]
+    [InlineData("true", "WIN")]
+    public void A_replay_keeps_the_recorded_runs_development_keys(string dev, string state)
+    {
+        _dir.Write("rec.json", $$"""
+            {"dev": {{dev}}, "level": 2, "steps": [
+              {"frames": 20}, {"frames": 3, "touch": [540, 600]}, {"frames": 30, "touch": [540, 600]},
+              {"frames": 5, "keys": ["E"]}]}
+            """);
+        Play("--headless --input $DIR/rec.json --data-dir $DIR/data --result $DIR/out.json --record $DIR/again.json");
+        Assert.Equal(state, Outcome("out.json").GetProperty("state").GetString());
+        Assert.Contains($"\"dev\": {dev}", File.ReadAllText(_dir.File("again.json")));
+    }
+
+    [Theory]
+    [InlineData("""{"dev": 1, "steps": []}""", "dev: expected true or false")]
     [InlineData("""{"seed": "x", "steps": []}""", "seed: expected a whole number")]
     [InlineData("""{"level": 0, "steps": []}""", "level: expected a level number of 1 or more")]
     [InlineData("""{"store": {"level": 5.5}, "steps": []}""", "store.level: expected a 32-bit whole number")]
