@@ -7,7 +7,9 @@ namespace RazorRun.Desktop;
 
 /// <summary>
 /// The raylib window loop: OS input (or a script) into the runtime, one tick, the 3D world, the canvases, the
-/// debug overlay. Escape quits, F11 toggles full screen, F12 saves a screenshot, F3 shows the overlay.
+/// debug overlay. F11 toggles full screen, F12 saves a screenshot, F3 shows the overlay. A player's window tells the
+/// runtime when it loses focus (the game pauses then; Escape is the game's own key) and idles at a low frame rate while
+/// the runtime is paused. Closing the window, or the game asking to quit, saves the store and ends the loop.
 /// </summary>
 public static class WindowHost
 {
@@ -66,12 +68,27 @@ public static class WindowHost
         var overlay = new DebugOverlay(options.Overlay);
         bool showOverlay = false;
         int strayShots = 0;
+        // Scripted, hidden and frame-limited runs are captures: they play the same whatever window has the focus.
+        bool reportFocus = script == null && !options.Hidden && options.Frames == 0;
+        bool seenFocus = false, idling = false;
         for (int frame = 0; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (Raylib.WindowShouldClose() || runtime.QuitRequested)
             {
                 runtime.Store.Save();
                 return 0;
+            }
+            if (reportFocus)
+            {
+                bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+                // A window may come up before the window manager gave it the focus; only a focus once held can be lost.
+                seenFocus |= focused;
+                if (seenFocus) runtime.SetFocus(focused);
+            }
+            if (runtime.Paused != idling)
+            {
+                idling = runtime.Paused;
+                Raylib.SetTargetFPS(idling ? options.PausedFps : options.TargetFps);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;

@@ -24,4 +24,7 @@ public sealed class WindowOptions
     public bool Hidden;
 
     public int TargetFps = 60;
+
+    /// <summary>Frame rate while the runtime is paused: the frozen scene and the pause panel need few frames.</summary>
+    public int PausedFps = 12;
 }
