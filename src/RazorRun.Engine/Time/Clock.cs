@@ -56,7 +56,9 @@ public sealed class Clock
     internal void BeginFrame(float unscaledDt, bool paused = false)
     {
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
-        unscaledDt = MathF.Min(unscaledDt, MaxDeltaTime);
+        // Nothing is simulated in a paused frame, so its whole length counts: a window idling until the player
+        // comes back may draw one frame in many seconds.
+        if (!paused) unscaledDt = MathF.Min(unscaledDt, MaxDeltaTime);
         UnscaledDeltaTime = unscaledDt;
         _unscaledTime += unscaledDt;
         if (paused)

@@ -56,6 +56,9 @@ public sealed class PauseMenu : Component
 
     private void ShowPanel(bool paused)
     {
-        if (pausePanel != null && !pausePanel.IsDestroyed && pausePanel.ActiveSelf != paused) pausePanel.SetActive(paused);
+        if (pausePanel == null || pausePanel.IsDestroyed || pausePanel.ActiveSelf == paused) return;
+        // Words and coins spawned on the canvas during play come after the panel; it goes over them.
+        if (paused) pausePanel.Transform.SetAsLastSibling();
+        pausePanel.SetActive(paused);
     }
 }

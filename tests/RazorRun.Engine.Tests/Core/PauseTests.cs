@@ -55,12 +55,14 @@ public class PauseTests
         float time = host.Runtime.Time.Time, played = host.Runtime.Time.UnpausedTime;
         var late = host.Scene.CreateObject("late").AddComponent<StartsLate>();
         host.Step(100);
+        // A window idling behind its pause panel may draw one frame in half a minute; all of it counts as paused.
+        host.Runtime.Tick(30f);
 
         Assert.Equal(frozen, c.Snapshot());
         Assert.Equal(time, host.Runtime.Time.Time);
         Assert.Equal(played, host.Runtime.Time.UnpausedTime);
-        Assert.Equal(2f, host.Runtime.Time.PausedTime, 4);
-        Assert.Equal(100, beforeUpdates);
+        Assert.Equal(32f, host.Runtime.Time.PausedTime, 3);
+        Assert.Equal(101, beforeUpdates);
         Assert.True(late.started);
 
         host.Runtime.Paused = false;

@@ -68,9 +68,13 @@ public class PauseTests : IDisposable
     public void Escape_stops_game_time_the_razor_and_the_sounds_and_escape_again_plays_on_to_the_fail()
     {
         StartRide();
+        // A word spawned on the canvas during play comes after the panel; the panel still goes over it.
+        var canvas = PausePanel.Transform.Parent!;
+        _game.Scene.CreateObject("Word", canvas);
         Escape();
         Assert.True(Runtime.Paused);
         Assert.True(PausePanel.ActiveInHierarchy);
+        Assert.Same(PausePanel.Transform, canvas.GetChild(canvas.ChildCount - 1));
         Assert.True(_game.Host.Audio!.IsPaused);
         var at = Razor.Position;
         float time = Runtime.Time.Time, fixedTime = Runtime.Time.FixedTime, played = Runtime.Time.UnpausedTime;
