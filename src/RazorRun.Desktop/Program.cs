@@ -111,7 +111,7 @@ internal static class Program
     private static int Finish(GameSession session, CommandLineOptions options, InputRecorder? recorder, TextWriter stdout, TextWriter stderr)
     {
         var runtime = session.Runtime;
-        var outcome = RunOutcome.Collect(runtime, runtime.Time.FrameCount, runtime.Time.UnscaledTime, session.AnalyticsEvents);
+        var outcome = RunOutcome.Collect(runtime, runtime.Time.FrameCount, runtime.Time.UnpausedTime, session.AnalyticsEvents);
         int code = 0;
         if (recorder != null && !TryWrite("--record", options.RecordPath!, recorder.Save, stderr)) code = 1;
         if (options.ResultPath != null && !TryWrite("--result", options.ResultPath, outcome.Save, stderr)) code = 1;

@@ -16,6 +16,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     private sealed class Voices
     {
         public Sound[] Sounds = Array.Empty<Sound>();
+        public bool[] Held = Array.Empty<bool>();
         public int Next;
         public bool Failed;
     }
@@ -25,6 +26,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     private readonly bool _ownsDevice;
     private readonly bool _ready;
     private bool _disposed;
+    private bool _paused;
 
     public RaylibAudio(Log log)
     {
@@ -52,11 +54,36 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         for (int i = 0; i < sounds.Length; i++)
         {
             int k = (voices.Next + i) % sounds.Length;
-            if (!IsSoundPlaying(sounds[k])) { pick = k; break; }
+            // A voice held for a pause is not free: it goes on where it stopped when the game does.
+            if (!IsSoundPlaying(sounds[k]) && !voices.Held[k]) { pick = k; break; }
         }
+        voices.Held[pick] = false;
         voices.Next = (pick + 1) % sounds.Length;
         SetSoundVolume(sounds[pick], Math.Clamp(volume, 0f, 1f));
         PlaySound(sounds[pick]);
+    }
+
+    /// <summary>Pauses every voice that is playing (true) or resumes the ones it paused (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!IsReady || paused == _paused) return;
+        _paused = paused;
+        foreach (var v in _clips.Values)
+        {
+            for (int i = 0; i < v.Sounds.Length; i++)
+            {
+                if (paused && IsSoundPlaying(v.Sounds[i]))
+                {
+                    PauseSound(v.Sounds[i]);
+                    v.Held[i] = true;
+                }
+                else if (!paused && v.Held[i])
+                {
+                    ResumeSound(v.Sounds[i]);
+                    v.Held[i] = false;
+                }
+            }
+        }
     }
 
     private Voices VoicesFor(AudioClip clip)
@@ -84,6 +111,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
             return v;
         }
         v.Sounds = new Sound[VoicesPerClip];
+        v.Held = new bool[VoicesPerClip];
         v.Sounds[0] = main;
         for (int i = 1; i < VoicesPerClip; i++) v.Sounds[i] = LoadSoundAlias(main);
         clip.BackendData = v;

@@ -14,7 +14,8 @@ internal static class HeadlessRunner
     /// <summary>
     /// Runs until the script runs out or <paramref name="maxFrames"/> frames have run; with neither, runs
     /// <see cref="DefaultFrames"/> frames and says so on <paramref name="notes"/>. With <paramref name="ended"/>, also
-    /// stops <see cref="FramesAfterEnd"/> frames after it first says yes. Returns the frames run.
+    /// stops <see cref="FramesAfterEnd"/> frames after it first says yes. A game that asks to quit ends the run after
+    /// that frame. Returns the frames run.
     /// </summary>
     public static int Run(Runtime runtime, IInputSource? script, int? maxFrames, float dt, TextWriter? notes = null, Func<bool>? ended = null)
     {
@@ -31,6 +32,7 @@ internal static class HeadlessRunner
             if (script != null && !script.Feed(runtime.Input, frame)) break;
             runtime.Tick(dt);
             frame++;
+            if (runtime.QuitRequested) break;
             if (ended != null && ended()) limit = Math.Min(limit, frame + FramesAfterEnd);
         }
         return frame;

@@ -19,6 +19,7 @@ public sealed class RunOutcome
     public OrderedDictionary<string, object> Values { get; }
 
     /// <summary>Reads the outcome from a runtime after its last frame.</summary>
+    /// <param name="seconds">How long the run played (paused frames not counted); "pausedSeconds" beside it says how long it stood.</param>
     /// <param name="analytics">Reports sent during the run, written under "analytics" when given.</param>
     public static RunOutcome Collect(Runtime runtime, int frames, double seconds, IReadOnlyList<AnalyticsEvent>? analytics = null)
     {
@@ -31,6 +32,7 @@ public sealed class RunOutcome
             ["state"] = "READY",
             ["frames"] = frames,
             ["seconds"] = Math.Round(seconds, 6),
+            ["pausedSeconds"] = Math.Round(runtime.Time.PausedTime, 6),
             ["hairTotal"] = 0,
             ["hairShaved"] = 0,
             ["pimplesBurst"] = 0,

@@ -7,7 +7,9 @@ namespace RazorRun.Desktop;
 
 /// <summary>
 /// The raylib window loop: OS input (or a script) into the runtime, one tick, the 3D world, the canvases, the
-/// debug overlay. Escape quits, F11 toggles full screen, F12 saves a screenshot, F3 shows the overlay.
+/// debug overlay. F11 toggles full screen, F12 saves a screenshot, F3 shows the overlay. A player's window tells the
+/// runtime when it loses focus (the game pauses then; Escape is the game's own key) and idles at a low frame rate while
+/// the runtime is paused. Closing the window, or the game asking to quit, saves the store and ends the loop.
 /// </summary>
 public static class WindowHost
 {
@@ -73,12 +75,29 @@ public static class WindowHost
     {
         var overlay = new DebugOverlay(options.Overlay);
         bool showOverlay = false;
+        // Scripted, hidden and frame-limited runs are captures: they play the same whatever window has the focus.
+        bool reportFocus = script == null && !options.Hidden && options.Frames == 0;
+        bool seenFocus = false, idling = false, resumed = false;
+        using var frozen = new FrozenScene();
+        // Frames are timed here, from one pass of the loop to the next: raylib's own frame time leaves out the wait
+        // of a sleeping paused window until the frame after, and the last one before a close altogether.
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int frame = 0; ; frame++)
         {
-            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (Raylib.WindowShouldClose() || runtime.QuitRequested)
             {
+                // The idle stretch up to a close still counts as paused; a paused frame changes nothing else.
+                if (runtime.Paused && script == null && options.FixedDeltaTime == null)
+                    runtime.Tick((float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
                 runtime.Store.Save();
                 return 0;
+            }
+            if (reportFocus)
+            {
+                bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+                // A window may come up before the window manager gave it the focus; only a focus once held can be lost.
+                seenFocus |= focused;
+                if (seenFocus) runtime.SetFocus(focused);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;
@@ -112,15 +131,38 @@ public static class WindowHost
             else
             {
                 FeedInput(runtime.Input, w, h);
-                dt = options.FixedDeltaTime ?? Raylib.GetFrameTime();
+                long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                dt = options.FixedDeltaTime ?? (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+                frameStart = now;
+                // The last paused frame may have lasted minutes; the game goes on from one ordinary frame.
+                if (resumed) dt = MathF.Min(dt, 1f / (options.TargetFps > 0 ? options.TargetFps : 60));
             }
+            resumed = false;
 
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             runtime.Tick(dt);
+            // Decided before this frame ends: its end is where a sleeping window waits for input, and a click
+            // that resumed or quits must not wait for the next one.
+            bool idle = runtime.Paused && !runtime.QuitRequested;
+            if (idle != idling)
+            {
+                idling = idle;
+                resumed = !idling;
+                Raylib.SetTargetFPS(idling ? options.PausedFps : options.TargetFps);
+                // A paused player's window sleeps until the OS has input for it (a frame at most every 1/PausedFps s
+                // while there is); a script has no OS input to wait for.
+                if (reportFocus && idling) Raylib.EnableEventWaiting();
+                else if (reportFocus) Raylib.DisableEventWaiting();
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Draw(runtime, w, h);
+            if (runtime.Paused) frozen.Draw(runtime, renderer, w, h);
+            else
+            {
+                frozen.Release();
+                renderer.Draw(runtime, w, h);
+            }
             CanvasDrawer.Draw(runtime, w, h);
             if (showOverlay) overlay.Draw(runtime, renderer, start, w, h);
 
@@ -149,6 +191,9 @@ public static class WindowHost
         input.SetFinger(0, down, pos);
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(down, new Vector2(mouse.X * sx, renderHeight - mouse.Y * sy));
+        // Raylib forgets a key that went down and up between two polls (a quick tap at a paused window's low frame
+        // rate); its queue of presses still has it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) input.TapKey((Key)code);
         var keys = Keys;
         for (int i = 0; i < keys.Length; i++)
         {

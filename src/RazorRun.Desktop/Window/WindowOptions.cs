@@ -33,4 +33,7 @@ public sealed class WindowOptions
 
     /// <summary>The window settings file that size, place and full screen are written to when they change; none when null.</summary>
     public string? SettingsPath;
+
+    /// <summary>Frame rate while the runtime is paused: the frozen scene and the pause panel need few frames.</summary>
+    public int PausedFps = 12;
 }

@@ -4,4 +4,7 @@ namespace RazorRun.Engine;
 public interface IAudioOut
 {
     void Play(AudioClip clip, float volume);
+
+    /// <summary>Holds (true) or goes on with (false) the sounds that were playing when the game paused; clips played meanwhile play normally.</summary>
+    void SetPaused(bool paused) { }
 }

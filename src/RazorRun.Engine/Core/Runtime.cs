@@ -19,6 +19,7 @@ public sealed class Runtime : IDisposable
     private (string? Name, int Index)? _pendingLoad;
     private int _nextObjectId;
     private bool _inFrame;
+    private bool _paused;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -65,8 +66,51 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after a scene finished loading (all hooks of the load have run).</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>Raised every frame after the physics steps and start hooks, right before the frame hooks (UI pointer handling runs here).</summary>
+    /// <summary>
+    /// Raised every frame after the physics steps and start hooks, right before the frame hooks (UI pointer handling
+    /// runs here). Paused frames raise it too: it is what still answers the player while the game stands.
+    /// </summary>
     public event Action? BeforeUpdate;
+
+    /// <summary>Raised when <see cref="Paused"/> changes, with the new value.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised when the backend reports that the game's window gained (true) or lost (false) the player's focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>
+    /// While true, game time stands still: a frame latches input, runs start hooks and <see cref="BeforeUpdate"/>
+    /// (so the UI takes presses) and ends; no physics step, frame hook, delayed call, routine or tween runs, and the
+    /// sound output holds what was playing. Set it between frames or from a click; it takes effect the next frame.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            Audio.SetPaused(value);
+            PauseChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>False after the backend reported that the window lost focus (or was minimised); headless runs keep it true.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Called by a backend when its window gains or loses the player's focus; raises <see cref="FocusChanged"/> on a change.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>True once the game asked to end; the backend saves and closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the backend to end the program after this frame.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>Raised every frame after the late frame hooks, before the end of the frame.</summary>
     public event Action? AfterLateUpdate;
@@ -102,9 +146,16 @@ public sealed class Runtime : IDisposable
         _inFrame = true;
         try
         {
-            Time.BeginFrame(unscaledDeltaTime);
+            bool paused = _paused;
+            Time.BeginFrame(unscaledDeltaTime, paused);
             Input.Latch();
             RunPendingStarts();
+            if (paused)
+            {
+                BeforeUpdate?.Invoke();
+                EndOfFrame();
+                return;
+            }
 
             int steps = 0;
             float step = Time.FixedDeltaTime;

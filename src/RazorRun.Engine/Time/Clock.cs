@@ -35,11 +35,17 @@ public sealed class Clock
     /// <summary>Scaled game time since the runtime started.</summary>
     public float Time => (float)_time;
     public float UnscaledTime => (float)_unscaledTime;
+
+    /// <summary>Unscaled seconds of the frames that ran while the runtime was paused.</summary>
+    public float PausedTime => (float)_pausedTime;
+
+    /// <summary>Unscaled seconds of the frames that ran unpaused: how long the game was played. Real-time waits and unscaled tweens run on it.</summary>
+    public float UnpausedTime => (float)(_unscaledTime - _pausedTime);
     public float FixedTime => (float)_fixedTime;
     public float TimeSinceLevelLoad => (float)(_time - LevelLoadTime);
 
     // Accumulated in double so long sessions keep millisecond precision.
-    private double _time, _unscaledTime, _fixedTime;
+    private double _time, _unscaledTime, _fixedTime, _pausedTime;
     public int FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
@@ -47,13 +53,22 @@ public sealed class Clock
     internal double TimeExact => _time;
     internal float Accumulator;
 
-    internal void BeginFrame(float unscaledDt)
+    internal void BeginFrame(float unscaledDt, bool paused = false)
     {
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
-        unscaledDt = MathF.Min(unscaledDt, MaxDeltaTime);
+        // Nothing is simulated in a paused frame, so its whole length counts: a window idling until the player
+        // comes back may draw one frame in many seconds.
+        if (!paused) unscaledDt = MathF.Min(unscaledDt, MaxDeltaTime);
         UnscaledDeltaTime = unscaledDt;
-        FrameDeltaTime = unscaledDt * _timeScale;
         _unscaledTime += unscaledDt;
+        if (paused)
+        {
+            // Game time stands: nothing scaled moves and no physics step builds up.
+            FrameDeltaTime = 0f;
+            _pausedTime += unscaledDt;
+            return;
+        }
+        FrameDeltaTime = unscaledDt * _timeScale;
         _time += FrameDeltaTime;
         Accumulator += FrameDeltaTime;
     }

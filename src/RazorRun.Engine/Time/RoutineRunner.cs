@@ -61,7 +61,7 @@ internal sealed class RoutineRunner
             if (r.Owner.IsDestroyed) { Stop(r); continue; }
             if (r.Stamp == stamp) continue;
             if (r.Waiting == WaitKind.Seconds && _rt.Time.Time < r.ResumeAt) continue;
-            if (r.Waiting == WaitKind.RealSeconds && _rt.Time.UnscaledTime < r.ResumeAt) continue;
+            if (r.Waiting == WaitKind.RealSeconds && _rt.Time.UnpausedTime < r.ResumeAt) continue;
             // Mark the slot consumed; Advance re-queues it where it waits next.
             list[i] = null!;
             Advance(r);
@@ -86,7 +86,7 @@ internal sealed class RoutineRunner
         {
             case WaitKind.FixedStep: _fixed.Add(r); break;
             case WaitKind.Seconds: r.ResumeAt = _rt.Time.Time + w.Duration; _frame.Add(r); break;
-            case WaitKind.RealSeconds: r.ResumeAt = _rt.Time.UnscaledTime + w.Duration; _frame.Add(r); break;
+            case WaitKind.RealSeconds: r.ResumeAt = _rt.Time.UnpausedTime + w.Duration; _frame.Add(r); break;
             default: _frame.Add(r); break;
         }
     }

@@ -45,7 +45,7 @@ public abstract class Tween
         _duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
         var clock = runner.Runtime.Time;
         _bornScaled = clock.TimeExact;
-        _bornUnscaled = clock.UnscaledTime;
+        _bornUnscaled = clock.UnpausedTime;
     }
 
     /// <summary>Seconds per play (one leg of a ping-pong).</summary>
@@ -103,7 +103,7 @@ public abstract class Tween
     /// <summary>Runs after every update that wrote the value. Replaces an earlier action.</summary>
     public Tween OnUpdate(Action action) { _onUpdate = action; return this; }
 
-    /// <summary>With true the tween runs on unscaled time, so it goes on while the game is paused or slowed.</summary>
+    /// <summary>With true the tween runs on unscaled time, so it goes on while the time scale is slowed or zero (not while the runtime is paused).</summary>
     public Tween SetUpdate(bool ignoreTimeScale) { _ignoreTimeScale = ignoreTimeScale; return this; }
 
     /// <summary>Ties the tween to an object for kill-by-target; a scene object, component or transform also ends the tween when destroyed.</summary>
@@ -216,7 +216,7 @@ public abstract class Tween
         {
             _fresh = false;
             var clock = _runner.Runtime.Time;
-            dt = _ignoreTimeScale ? clock.UnscaledTime - _bornUnscaled : (float)(clock.TimeExact - _bornScaled);
+            dt = _ignoreTimeScale ? clock.UnpausedTime - _bornUnscaled : (float)(clock.TimeExact - _bornScaled);
             if (!(dt > 0f)) dt = 0f;
         }
         else dt = _ignoreTimeScale ? unscaledDelta : scaledDelta;

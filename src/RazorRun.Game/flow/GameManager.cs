@@ -107,7 +107,7 @@ public sealed class GameManager : Component, IRunReport
         if (gameState != GameState.INGAME) return;
         isGameFinished = true;
         gameState = GameState.WIN;
-        endedAt = Time.UnscaledTime;
+        endedAt = Time.UnpausedTime;
         OnWin?.Invoke();
 
         if (confetti != null && confettiPointList != null)
@@ -141,7 +141,7 @@ public sealed class GameManager : Component, IRunReport
         if (gameState != GameState.INGAME) return;
         isGameFinished = true;
         gameState = GameState.FAIL;
-        endedAt = Time.UnscaledTime;
+        endedAt = Time.UnpausedTime;
         OnFail?.Invoke();
         var canvas = CanvasHandler.instance;
         if (Exists(canvas)) canvas!.ShowFailUI();

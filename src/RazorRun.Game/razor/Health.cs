@@ -38,7 +38,7 @@ public class Health : Component, IRunReport
         // Read before the razor leaves its rider: afterwards its place says nothing about the ride.
         deathFraction = Fraction();
         deathLateral = Lateral();
-        deathTime = Time.UnscaledTime;
+        deathTime = Time.UnpausedTime;
         killedBy = killer?.Path;
         shaverBehaviour!.Enabled = false;
         splineFollow!.followSpeed = 0f;

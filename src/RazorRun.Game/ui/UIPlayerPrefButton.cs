@@ -4,7 +4,8 @@ namespace RazorRun.Game;
 
 /// <summary>
 /// An on/off settings button: keeps the choice in the store under its own key (missing counts as on), shows it with
-/// a label and a cross, and flips it when pressed.
+/// a label and a cross, and flips it when pressed. Several buttons may show one key (the settings and pause panels,
+/// the mute key): a flip from any of them refreshes them all.
 /// </summary>
 public sealed class UIPlayerPrefButton : Component
 {
@@ -18,9 +19,11 @@ public sealed class UIPlayerPrefButton : Component
 
     private Button? _button;
     private Action? _onClick;
+    private bool _started;
 
     protected override void Start()
     {
+        _started = true;
         CheckPlayerPref();
         _button = GetComponent<Button>();
         if (_button == null)
@@ -32,6 +35,12 @@ public sealed class UIPlayerPrefButton : Component
         _button.onClick.AddListener(_onClick);
     }
 
+    // A button shown again may have missed a flip made elsewhere while its panel was hidden.
+    protected override void OnEnable()
+    {
+        if (_started) CheckPlayerPref();
+    }
+
     protected override void OnDestroy()
     {
         if (_button != null && _onClick != null) _button.onClick.RemoveListener(_onClick);
@@ -40,10 +49,23 @@ public sealed class UIPlayerPrefButton : Component
     public void Click()
     {
         if (!HasKey()) return;
-        Runtime.Store.SetInt(playerPref, isOpen ? 0 : 1);
+        Flip(Scene, playerPref);
+    }
+
+    /// <summary>
+    /// Flips the on/off choice stored under <paramref name="key"/> (missing counts as on), saves it and refreshes
+    /// every button of the scene that shows it, hidden ones too; then the press feedback.
+    /// </summary>
+    public static void Flip(Scene scene, string key)
+    {
+        var store = scene.Runtime.Store;
+        store.SetInt(key, store.GetInt(key, 1) != 0 ? 0 : 1);
         // A settings change must survive the game being killed right after the press.
-        Runtime.Store.Save();
-        CheckPlayerPref();
+        store.Save();
+        // Only on a press, never per frame.
+        var buttons = scene.FindObjectsOfType<UIPlayerPrefButton>(includeInactive: true);
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].playerPref == key && !buttons[i].IsDestroyed) buttons[i].CheckPlayerPref();
         // After the new choice is applied: switching vibration off gives no tick, switching sound on is heard.
         Essentials.Vibrate(HapticTypes.Selection);
         SoundModule.Play(GameSound.ButtonClick);

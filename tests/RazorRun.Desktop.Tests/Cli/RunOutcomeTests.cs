@@ -23,7 +23,7 @@ public class RunOutcomeTests
 
     private static readonly string[] StandardKeys =
     [
-        "scene", "buildIndex", "level", "state", "frames", "seconds", "hairTotal", "hairShaved", "pimplesBurst",
+        "scene", "buildIndex", "level", "state", "frames", "seconds", "pausedSeconds", "hairTotal", "hairShaved", "pimplesBurst",
         "currencyInLevel", "errors", "store",
     ];
 

@@ -79,8 +79,11 @@ public class UiTemplateTests : IDisposable
     {
         var canvas = Load("GameCanvas");
         var prefs = canvas.GetComponentsInChildren<UIPlayerPrefButton>(includeInactive: true);
-        Assert.Equal(new[] { ("SoundOn", SettingType.SOUND), ("VibrateOn", SettingType.VIBRATION) },
-            prefs.Select(p => (p.playerPref, p.settingType)).ToArray());
+        // The settings panel and the pause panel each show both switches, on the same stored keys.
+        var pair = new[] { ("SoundOn", SettingType.SOUND), ("VibrateOn", SettingType.VIBRATION) };
+        Assert.Equal(pair.Concat(pair), prefs.Select(p => (p.playerPref, p.settingType)).ToArray());
+        Assert.Equal(new[] { "SettingsPanel", "SettingsPanel", "PausePanel", "PausePanel" },
+            prefs.Select(p => p.Transform.Parent!.Parent!.Object.Name).ToArray());
         Assert.All(prefs, p => Assert.True(p.cross != null && p.settingsText != null && p.GetComponent<Button>() != null));
         Assert.NotNull(canvas.GetComponent<VibrationHandler>());
         Assert.NotNull(canvas.GetComponent<ButtonSounds>());
