@@ -74,7 +74,7 @@ internal static class Program
         {
             var runtime = session.Runtime;
             if (windowProblems != null) foreach (var problem in windowProblems) runtime.Log.Warning("[WINDOW] " + problem);
-            var input = script == null ? null : new ScriptedInput(script, runtime.Screen);
+            var input = script == null ? null : new ScriptedInput(script, runtime.Screen, runtime.SetFocus);
             using var recorder = options.RecordPath == null ? null : new InputRecorder(runtime, dt, session.Start);
 
             if (options.Headless)

@@ -20,7 +20,7 @@ public sealed class InputRecorder : IDisposable
     private readonly List<Key> _keys = new();
     private readonly Action _onFrame;
 
-    private readonly record struct Frame(bool Down, Vector2 Position, int KeyStart, int KeyCount);
+    private readonly record struct Frame(bool Down, Vector2 Position, int KeyStart, int KeyCount, bool Unfocused);
 
     /// <param name="dt">The fixed frame time of the run, written into the script.</param>
     /// <param name="start">What the run started from, written into the script so that its replay starts there too.</param>
@@ -52,7 +52,7 @@ public sealed class InputRecorder : IDisposable
         int keyStart = _keys.Count;
         for (int k = 0; k < AllKeys.Length; k++)
             if (AllKeys[k] != Key.None && input.GetKeyDown(AllKeys[k])) _keys.Add(AllKeys[k]);
-        _frames.Add(new Frame(down, pos, keyStart, _keys.Count - keyStart));
+        _frames.Add(new Frame(down, pos, keyStart, _keys.Count - keyStart, !_runtime.HasFocus));
     }
 
     /// <summary>The frames seen so far as a script.</summary>
@@ -67,20 +67,20 @@ public sealed class InputRecorder : IDisposable
             int j = i + 1;
             if (!f.Down)
             {
-                while (j < n && !_frames[j].Down && _frames[j].KeyCount == 0) j++;
-                steps.Add(new InputStep(j - i, Keys: keys));
+                while (j < n && !_frames[j].Down && _frames[j].KeyCount == 0 && _frames[j].Unfocused == f.Unfocused) j++;
+                steps.Add(new InputStep(j - i, Keys: keys, Unfocused: f.Unfocused));
                 i = j;
                 continue;
             }
 
-            while (j < n && Continues(j) && _frames[j].Position == f.Position) j++;
+            while (j < n && Continues(j, f) && _frames[j].Position == f.Position) j++;
             if (j - i == 1 && TrySlide(i, keys, out var slide))
             {
                 steps.Add(slide);
                 i += slide.Frames;
                 continue;
             }
-            steps.Add(new InputStep(j - i, f.Position, Keys: keys));
+            steps.Add(new InputStep(j - i, f.Position, Keys: keys, Unfocused: f.Unfocused));
             i = j;
         }
         return new InputScript(steps, _width, _height, _dt, _start);
@@ -88,7 +88,8 @@ public sealed class InputRecorder : IDisposable
 
     public void Save(string path) => File.WriteAllText(path, ToScript().ToJson());
 
-    private bool Continues(int j) => _frames[j].Down && _frames[j].KeyCount == 0;
+    // Frame j carries on the step begun at frame `first`: the finger still down, no key, the focus as it was.
+    private bool Continues(int j, Frame first) => _frames[j].Down && _frames[j].KeyCount == 0 && _frames[j].Unfocused == first.Unfocused;
 
     // A slide from i at an even pace: the step starts one frame's motion before frame i (often exactly where the
     // finger was the frame before), and is kept only when replaying it gives back the recorded positions bit for bit.
@@ -96,16 +97,16 @@ public sealed class InputRecorder : IDisposable
     {
         slide = null!;
         int n = _frames.Count;
-        if (i + 1 >= n || !Continues(i + 1)) return false;
+        if (i + 1 >= n || !Continues(i + 1, _frames[i])) return false;
         var start = _frames[i].Position;
         var d = _frames[i + 1].Position - start;
         int j = i + 2;
-        while (j < n && Continues(j) && Near(_frames[j].Position - _frames[j - 1].Position, d)) j++;
+        while (j < n && Continues(j, _frames[i]) && Near(_frames[j].Position - _frames[j - 1].Position, d)) j++;
 
         var from = start - d;
         for (int len = j - i; len >= 2; len--)
         {
-            var step = new InputStep(len, from, _frames[i + len - 1].Position, keys);
+            var step = new InputStep(len, from, _frames[i + len - 1].Position, keys, _frames[i].Unfocused);
             if (Reproduces(step, i)) { slide = step; return true; }
         }
         return false;

@@ -144,10 +144,16 @@ public sealed class InputScript
         int? frames = null;
         Vector2? touch = null, to = null;
         List<Key>? keys = null;
+        bool unfocused = false;
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
             {
+                case "unfocused":
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new ScriptError($"{at}.unfocused: expected true or false");
+                    unfocused = p.Value.GetBoolean();
+                    break;
                 case "frames":
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var n) || n < 1)
                         throw new ScriptError($"{at}.frames: expected a positive whole number");
@@ -167,12 +173,12 @@ public sealed class InputScript
                     }
                     break;
                 default:
-                    throw new ScriptError($"{at}.{p.Name}: unknown field (expected frames, touch, to, keys)");
+                    throw new ScriptError($"{at}.{p.Name}: unknown field (expected frames, touch, to, keys, unfocused)");
             }
         }
         if (frames == null) throw new ScriptError($"{at}.frames: missing");
         if (to != null && touch == null) throw new ScriptError($"{at}.to: needs \"touch\" (the start point)");
-        return new InputStep(frames.Value, touch, to, keys);
+        return new InputStep(frames.Value, touch, to, keys, unfocused);
     }
 
     private static Vector2 ReadPair(JsonElement e, string at, string shape)
@@ -231,6 +237,7 @@ public sealed class InputScript
                 for (int k = 0; k < keys.Count; k++) sb.Append(k == 0 ? "\"" : ", \"").Append(keys[k].ToString()).Append('"');
                 sb.Append(']');
             }
+            if (s.Unfocused) sb.Append(", \"unfocused\": true");
             sb.Append('}');
         }
         sb.Append(Steps.Count == 0 ? "]\n}\n" : "\n  ]\n}\n");

@@ -6,8 +6,11 @@ namespace RazorRun.Desktop.Cli;
 /// <summary>
 /// One step of an input script: <see cref="Frames"/> frames with the first finger up, held at <see cref="Touch"/>,
 /// or sliding from <see cref="Touch"/> to <see cref="To"/>; <see cref="Keys"/> are pressed in the step's first frame.
+/// <see cref="Unfocused"/>: the window did not have the player's focus through the step (a recorded player's run
+/// that the game paused for it).
 /// </summary>
-public sealed record InputStep(int Frames, Vector2? Touch = null, Vector2? To = null, IReadOnlyList<Key>? Keys = null)
+public sealed record InputStep(int Frames, Vector2? Touch = null, Vector2? To = null, IReadOnlyList<Key>? Keys = null,
+    bool Unfocused = false)
 {
     /// <summary>
     /// Where the finger is in frame <paramref name="k"/> (0-based) of the step: a slide reaches lerp(touch, to, (k+1)/n),

@@ -12,14 +12,18 @@ public sealed class ScriptedInput : IInputSource
     private readonly InputScript _script;
     private readonly int[] _stepStart;
     private readonly ScreenInfo? _screen;
+    private readonly Action<bool>? _focus;
     private int _step;
 
     /// <param name="screen">When given and of another size than the script's screen, positions are scaled to it
     /// (a script made at 1080 × 1920 then drives a 540 × 960 window).</param>
-    public ScriptedInput(InputScript script, ScreenInfo? screen = null)
+    /// <param name="focus">Told each frame whether the window has the focus in this step, as a window would tell
+    /// the runtime (<see cref="Runtime.SetFocus"/>), so a recorded focus loss pauses its replay where it paused the run.</param>
+    public ScriptedInput(InputScript script, ScreenInfo? screen = null, Action<bool>? focus = null)
     {
         _script = script;
         _screen = screen;
+        _focus = focus;
         _stepStart = new int[script.Steps.Count];
         int start = 0;
         for (int i = 0; i < _stepStart.Length; i++) { _stepStart[i] = start; start += script.Steps[i].Frames; }
@@ -31,6 +35,7 @@ public sealed class ScriptedInput : IInputSource
         int s = FindStep(frame);
         var step = _script.Steps[s];
         int k = frame - _stepStart[s];
+        _focus?.Invoke(!step.Unfocused);
 
         if (step.Touch != null)
         {

@@ -16,14 +16,19 @@ public class PauseRunTests : IDisposable
     private const string Start = """{"frames": 20}, {"frames": 3, "touch": [540, 800]}, {"frames": 60}""";
     private const string Pause = """{"frames": 1, "keys": ["Escape"]}, {"frames": 299}, {"frames": 1, "keys": ["Escape"]}""";
 
-    private JsonObject Play(string name, string steps)
+    private JsonObject Play(string name, string steps, params string[] more)
     {
         _dir.Write(name + ".json", """{"screen": [1080, 1920], "dt": 0.0166667, "steps": [""" + steps + "]}");
-        var args = new[]
-        {
-            "--headless", "--stop-at-end", "--scene", "Level2", "--input", _dir.File(name + ".json"),
-            "--data-dir", _dir.File("data-" + name), "--result", _dir.File(name + "-out.json"),
-        };
+        return Replay(name, _dir.File(name + ".json"), more);
+    }
+
+    private JsonObject Replay(string name, string script, params string[] more)
+    {
+        string[] args =
+        [
+            "--headless", "--stop-at-end", "--scene", "Level2", "--input", script,
+            "--data-dir", _dir.File("data-" + name), "--result", _dir.File(name + "-out.json"), .. more,
+        ];
         using var output = new StringWriter();
         using var errors = new StringWriter();
         Assert.Equal(0, Program.Run(args, output, errors, [new CapturingLogSink()], ShippedLevels.ContentRoot));
@@ -46,6 +51,24 @@ public class PauseRunTests : IDisposable
             plain.Remove(key);
         }
         Assert.Equal(plain.ToJsonString(), paused.ToJsonString());
+    }
+
+    // A window that loses the focus pauses the game; a recording keeps the stretch without focus, so its replay
+    // pauses where the run did rather than riding on through it.
+    [Fact]
+    public void A_recorded_focus_loss_pauses_the_replay_where_it_paused_the_run()
+    {
+        var plain = Play("plain", Start + """, {"frames": 1}, {"frames": 1200}""");
+        var away = Play("away", Start + """, {"frames": 300, "unfocused": true}, {"frames": 1, "keys": ["Escape"]}, {"frames": 1200}""",
+            "--record", _dir.File("away-rec.json"));
+        Assert.Equal("FAIL", (string?)away["state"]);
+        Assert.InRange((double)away["pausedSeconds"]!, 5.0, 5.05);
+        Assert.Equal(plain["end"]!.ToJsonString(), away["end"]!.ToJsonString());
+        Assert.Equal((double)plain["seconds"]!, (double)away["seconds"]!);
+
+        Assert.Contains("\"unfocused\": true", File.ReadAllText(_dir.File("away-rec.json")));
+        Replay("again", _dir.File("away-rec.json"));
+        Assert.Equal(File.ReadAllText(_dir.File("away-out.json")), File.ReadAllText(_dir.File("again-out.json")));
     }
 
     [Fact]
