@@ -135,8 +135,20 @@ public static class CommandLine
 
         return (new CommandLineOptions
         {
-            Headless = headless, Dev = dev, InputPath = input, RecordPath = record, Level = level, Scene = scene, DataDir = dataDir,
-            Frames = frames, StopAtEnd = stopAtEnd, Width = width, Height = height, Seed = seed, ScreenshotPath = screenshot, ResultPath = result,
+            Headless = headless,
+            Dev = dev,
+            InputPath = input,
+            RecordPath = record,
+            Level = level,
+            Scene = scene,
+            DataDir = dataDir,
+            Frames = frames,
+            StopAtEnd = stopAtEnd,
+            Width = width,
+            Height = height,
+            Seed = seed,
+            ScreenshotPath = screenshot,
+            ResultPath = result,
         }, null);
     }
 

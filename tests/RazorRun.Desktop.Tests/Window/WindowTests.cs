@@ -54,23 +54,23 @@ public class WindowTests
             // The header label over the sky: navy text pixels where the gradient alone would be light.
             int ink = 0;
             for (int y = 40; y < 160; y++)
-            for (int x = 70; x < 470; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                if (c.R + c.G + c.B < 250) ink++;
-            }
+                for (int x = 70; x < 470; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R + c.G + c.B < 250) ink++;
+                }
             _out.WriteLine($"label ink pixels {ink}");
             Assert.True(ink > 1500, $"only {ink} dark pixels where the header label should be");
 
             // The play button near the bottom: a teal face with white caption pixels on it.
             int teal = 0, caption = 0;
             for (int y = 790; y < 870; y++)
-            for (int x = 150; x < 390; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                if (c.G > 170 && c.B > 160 && c.R < 140) teal++;
-                if (c.R > 235 && c.G > 235 && c.B > 235) caption++;
-            }
+                for (int x = 150; x < 390; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.G > 170 && c.B > 160 && c.R < 140) teal++;
+                    if (c.R > 235 && c.G > 235 && c.B > 235) caption++;
+                }
             _out.WriteLine($"button teal {teal}, caption {caption}");
             Assert.True(teal > 6000, $"only {teal} teal pixels where the button should be");
             Assert.True(caption > 300, $"only {caption} white pixels where the button caption should be");
@@ -78,12 +78,12 @@ public class WindowTests
             // Hair strands: many dark pixels over the upper half of the body.
             int dark = 0, warm = 0;
             for (int y = 0; y < image.Height; y += 2)
-            for (int x = 0; x < image.Width; x += 2)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                if (c.R + c.G + c.B < 240) dark++;
-                if (c.R > 150 && c.R > c.G + 20 && c.G > c.B) warm++;
-            }
+                for (int x = 0; x < image.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R + c.G + c.B < 240) dark++;
+                    if (c.R > 150 && c.R > c.G + 20 && c.G > c.B) warm++;
+                }
             _out.WriteLine($"dark samples {dark}, warm samples {warm} of {image.Width * image.Height / 4}");
             Assert.True(dark > 2000, $"only {dark} dark samples: the hair did not draw");
             Assert.True(warm > 8000, $"only {warm} warm samples: the skin did not draw");
