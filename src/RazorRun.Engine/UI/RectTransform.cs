@@ -130,13 +130,15 @@ public sealed class RectTransform : Component
     /// <summary>The own-space rectangle as of the last layout.</summary>
     public Rect LaidOutRect => _rect;
 
-    private Rect ScreenRectOfLocal(in Rect r)
+    private Rect ScreenRectOfLocal(in Rect r) => Bounds(Transform.LocalToWorld, r);
+
+    /// <summary>The screen box of a rectangle given in an element's own space (its bounding box when rotated).</summary>
+    public static Rect Bounds(in Matrix4x4 localToWorld, in Rect r)
     {
-        var m = Transform.LocalToWorld;
-        var a = Vector3.Transform(new Vector3(r.X, r.Y, 0f), m);
-        var b = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m);
-        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
-        var d = Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m);
+        var a = Vector3.Transform(new Vector3(r.X, r.Y, 0f), localToWorld);
+        var b = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), localToWorld);
+        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), localToWorld);
+        var d = Vector3.Transform(new Vector3(r.X, r.YMax, 0f), localToWorld);
         float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
         float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
         float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));

@@ -11,10 +11,7 @@ public class DevelopmentRunTests : IDisposable
 
     public DevelopmentRunTests()
     {
-        ComponentTypes.Register(typeof(InputProbe).Assembly);
-        Directory.CreateDirectory(_dir.File("content/scenes"));
-        _dir.Write("content/build.json", """{ "scenes": ["Probe"] }""");
-        _dir.Write("content/scenes/Probe.json", """{ "objects": [ { "name": "probe", "components": [ { "type": "InputProbe" } ] } ] }""");
+        InputProbe.WriteContent(_dir);
         _dir.Write("input.json", """{"steps": [{"frames": 1, "keys": ["E"]}]}""");
     }
 

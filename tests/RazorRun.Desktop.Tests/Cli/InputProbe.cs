@@ -6,6 +6,15 @@ namespace RazorRun.Desktop.Tests.Cli;
 /// <summary>Writes down what each frame's input looked like, and makes a run's outcome depend on all of it.</summary>
 internal sealed class InputProbe : Component, IRunReport
 {
+    /// <summary>Writes a content folder into <paramref name="dir"/> whose one scene, "Probe", holds a probe.</summary>
+    public static void WriteContent(TempFolder dir)
+    {
+        ComponentTypes.Register(typeof(InputProbe).Assembly);
+        Directory.CreateDirectory(dir.File("content/scenes"));
+        dir.Write("content/build.json", """{ "scenes": ["Probe"] }""");
+        dir.Write("content/scenes/Probe.json", """{ "objects": [ { "name": "probe", "components": [ { "type": "InputProbe" } ] } ] }""");
+    }
+
     public readonly List<string> Frames = new();
     private int _moves, _taps, _presses;
     private float _travel;

@@ -35,7 +35,7 @@ internal static class TextExtent
             TextAlignment.BottomLeft or TextAlignment.BottomCenter or TextAlignment.BottomRight => r.Y,
             _ => r.Y + (r.Height - height) * 0.5f,
         };
-        return Bounds(rt.Transform.LocalToWorld, new Rect(x, y, widest, height));
+        return RectTransform.Bounds(rt.Transform.LocalToWorld, new Rect(x, y, widest, height));
     }
 
     /// <summary>The drawn height of one line in pixels.</summary>
@@ -45,19 +45,6 @@ internal static class TextExtent
         return label.fontSize * new Vector2(m.M21, m.M22).Length();
     }
 
-    /// <summary>The screen box of a rectangle given in an element's own space (the bounding box when rotated).</summary>
-    public static Rect Bounds(Matrix4x4 localToWorld, Rect r)
-    {
-        var a = Vector3.Transform(new Vector3(r.X, r.Y, 0f), localToWorld);
-        var b = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), localToWorld);
-        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), localToWorld);
-        var d = Vector3.Transform(new Vector3(r.X, r.YMax, 0f), localToWorld);
-        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return new Rect(minX, minY, maxX - minX, maxY - minY);
-    }
 
     // Greedy breaks at spaces, as the drawer makes them; a word longer than the line stays whole here.
     private static int CountLines(string text, float size, float width, out float widest)
