@@ -4,7 +4,8 @@ namespace RazorRun.Bench.Razor;
 
 /// <summary>
 /// The ride setups measured in one process without the benchmark harness: each frame's cost and the managed
-/// bytes the simulation allocates over the measured frames, then the scaling from "500" to "20000".
+/// bytes the simulation allocates over the measured frames (with the most broad-phase pairs and solver contacts any
+/// of those frames held), then the scaling from "500" to "20000".
 /// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames]
 /// Targets: 0 B over the measured frames of every setup (the shipped levels too); "20000" median ≤ 1.3 × "500"; the
 /// costliest shipped level's median ≤ 1.2 × the built-in level setup's.
@@ -33,6 +34,7 @@ internal static class RideReport
             var times = new double[setup.StartsWith("Level", StringComparison.Ordinal) ? Math.Min(frames, ShippedFrames) : frames];
             long allocated = 0;
             int allocatingFrames = 0;
+            int pairs = 0, contacts = 0;
             for (int i = 0; i < times.Length; i++)
             {
                 if (!scene.Riding) throw new InvalidOperationException($"{setup} ended {i} frames into the measurement");
@@ -41,6 +43,9 @@ internal static class RideReport
                 long a = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 allocated += a;
                 if (a > 0) allocatingFrames++;
+                var load = scene.PhysicsLoad;
+                pairs = Math.Max(pairs, load.Pairs);
+                contacts = Math.Max(contacts, load.Contacts);
             }
             allocationFree &= allocated == 0;
             if (setup.StartsWith("Level", StringComparison.Ordinal) && Median(times) > costliestMedian)
@@ -49,7 +54,8 @@ internal static class RideReport
                 costliestMedian = Median(times);
             }
             Console.WriteLine($"{setup,-7}: frame median {Median(times):0.000} ms, p90 {Percentile(times, 0.9):0.000} ms; " +
-                $"{allocated} B allocated over {times.Length} frames ({allocatingFrames} frames allocated)");
+                $"{allocated} B allocated over {times.Length} frames ({allocatingFrames} frames allocated); " +
+                $"at most {pairs} broad-phase pairs, {contacts} contacts");
         }
 
         // The scaling: both strip setups loaded side by side, taking turns of a few frames.

@@ -144,6 +144,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Shape pairs the broad phase lists now (each is looked at every step).</summary>
     internal int ListedPairs => _world.DynamicTree.HashSetInfo.Count;
 
+    /// <summary>Contacts between shape pairs the solver holds now (one per arbiter).</summary>
+    internal int SolverContacts => _world.RawData.Contacts.Length;
+
     /// <summary>Makes solid colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (triggers still report).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
