@@ -6,7 +6,7 @@ namespace RazorRun.Bench.Razor;
 /// The ride setups measured in one process without the benchmark harness: each frame's cost and the managed
 /// bytes the simulation allocates over the measured frames (with the most broad-phase pairs and solver contacts any
 /// of those frames held), then the scaling from "500" to "20000".
-/// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames]
+/// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames] (or "ride level [frames]": see <see cref="RunLevel"/>)
 /// Targets: 0 B over the measured frames of every setup (the shipped levels too); "20000" median ≤ 1.3 × "500"; the
 /// costliest shipped level's median ≤ 1.2 × the built-in level setup's.
 /// </summary>
@@ -19,6 +19,7 @@ internal static class RideReport
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == RideScene.Level) return RunLevel(args[1..]);
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? Math.Min(f, 200) : 180;
         bool allocationFree = true;
         string costliest = "";
@@ -96,6 +97,26 @@ internal static class RideReport
         bool ok = ratio <= 1.3 && levelRatio <= 1.2 && allocationFree;
         Console.WriteLine(ok ? "ride benchmark: within targets" : "ride benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
+    }
+
+    /// <summary>
+    /// Only the built-in level setup, for comparing two builds run one after the other: a first scene rides the
+    /// measured stretch once so that the code is compiled at its final tier, then a fresh one is measured over it.
+    /// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride level [frames]
+    /// </summary>
+    private static int RunLevel(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? Math.Min(f, 200) : 180;
+        using (var warm = new RideScene(RideScene.Level)) warm.Step(10 + frames);
+        using var scene = new RideScene(RideScene.Level);
+        scene.Step(10);
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) times[i] = Frame(scene);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"level  : frame median {Median(times):0.000} ms, p90 {Percentile(times, 0.9):0.000} ms; " +
+            $"{allocated} B allocated over {frames} frames (after a warm-up ride)");
+        return allocated == 0 ? 0 : 2;
     }
 
     private static double Frame(RideScene scene)
