@@ -106,6 +106,17 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>The contact between two bodies was taken away (their layers no longer collide): it ends now.</summary>
+    public void DropPair(PhysicsBody a, PhysicsBody b)
+    {
+        if (a.Object.Id > b.Object.Id) (a, b) = (b, a);
+        long key = ((long)a.Object.Id << 32) | (uint)b.Object.Id;
+        if (!_counts.Remove(key, out var entry)) return;
+        entry.A.Wake();
+        entry.B.Wake();
+        Notices.Add(new Notice(entry.A, entry.B, false, default));
+    }
+
     /// <summary>Adds to <paramref name="into"/> the touching bodies whose colliders turned trigger or solid since their shapes were built.</summary>
     public void CollectFlipped(List<PhysicsBody> into)
     {

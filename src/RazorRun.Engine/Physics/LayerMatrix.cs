@@ -18,5 +18,7 @@ internal sealed class LayerMatrix
     public bool Ignored(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_ignored[a] & (1 << b)) != 0;
 
     /// <summary>Whether two solid colliders' layers let them collide.</summary>
-    public bool Collide(Collider a, Collider b) => !_any || (_ignored[a.Object.Layer] & (1 << b.Object.Layer)) == 0;
+    public bool Collide(Collider a, Collider b) => Collide(a.Object.Layer, b.Object.Layer);
+
+    public bool Collide(int layerA, int layerB) => !_any || (_ignored[layerA] & (1 << layerB)) == 0;
 }

@@ -15,6 +15,7 @@ internal sealed class PairRules : IBroadPhaseFilter
     private readonly PhysicsWorld _world;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _listFilter;
     private readonly Action? _prunePairs;
+    private readonly List<Arbiter> _arbiterScratch = new();
     private bool _unlisting;
 
     public PairRules(PhysicsWorld world)
@@ -63,6 +64,26 @@ internal sealed class PairRules : IBroadPhaseFilter
         finally { _unlisting = false; }
         bool active = b.Jb.IsActive;
         for (int i = 0; i < shapes.Count; i++) tree.AddProxy(shapes[i], active);
+        DropContactsAcrossIgnoredLayers(b);
+    }
+
+    // Jitter keeps the contacts a body already has when its pairs are listed again: those with bodies on a layer
+    // this one now passes through would go on holding it up. End them.
+    private void DropContactsAcrossIgnoredLayers(PhysicsBody b)
+    {
+        foreach (var arbiter in b.Jb.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, b.Jb) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is PhysicsBody ob && !_world.LayerRules.Collide(b.Object.Layer, ob.Object.Layer)) _arbiterScratch.Add(arbiter);
+        }
+        for (int i = 0; i < _arbiterScratch.Count; i++)
+        {
+            var arbiter = _arbiterScratch[i];
+            var other = ReferenceEquals(arbiter.Body1, b.Jb) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is PhysicsBody ob) _world.Contacts.DropPair(b, ob);
+            _world.Jitter.Remove(arbiter);
+        }
+        _arbiterScratch.Clear();
     }
 
     // Whether two shapes may ever matter to each other, asked when the broad phase lists a pair and again each step.
