@@ -4,8 +4,9 @@ namespace RazorRun.Bench.Razor;
 
 /// <summary>
 /// The ride setups measured in one process without the benchmark harness: each frame's cost and the managed
-/// bytes the simulation allocates over the measured frames, then the scaling from "500" to "20000".
-/// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames]
+/// bytes the simulation allocates over the measured frames (with the most broad-phase pairs and solver contacts any
+/// of those frames held), then the scaling from "500" to "20000".
+/// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames] (or "ride level [frames]": see <see cref="RunLevel"/>)
 /// Targets: 0 B over the measured frames of every setup (the shipped levels too); "20000" median ≤ 1.3 × "500"; the
 /// costliest shipped level's median ≤ 1.2 × the built-in level setup's.
 /// </summary>
@@ -18,6 +19,7 @@ internal static class RideReport
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == RideScene.Level) return RunLevel(args[1..]);
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? Math.Min(f, 200) : 180;
         bool allocationFree = true;
         string costliest = "";
@@ -33,6 +35,7 @@ internal static class RideReport
             var times = new double[setup.StartsWith("Level", StringComparison.Ordinal) ? Math.Min(frames, ShippedFrames) : frames];
             long allocated = 0;
             int allocatingFrames = 0;
+            int pairs = 0, contacts = 0;
             for (int i = 0; i < times.Length; i++)
             {
                 if (!scene.Riding) throw new InvalidOperationException($"{setup} ended {i} frames into the measurement");
@@ -41,6 +44,9 @@ internal static class RideReport
                 long a = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 allocated += a;
                 if (a > 0) allocatingFrames++;
+                var load = scene.PhysicsLoad;
+                pairs = Math.Max(pairs, load.Pairs);
+                contacts = Math.Max(contacts, load.Contacts);
             }
             allocationFree &= allocated == 0;
             if (setup.StartsWith("Level", StringComparison.Ordinal) && Median(times) > costliestMedian)
@@ -49,7 +55,8 @@ internal static class RideReport
                 costliestMedian = Median(times);
             }
             Console.WriteLine($"{setup,-7}: frame median {Median(times):0.000} ms, p90 {Percentile(times, 0.9):0.000} ms; " +
-                $"{allocated} B allocated over {times.Length} frames ({allocatingFrames} frames allocated)");
+                $"{allocated} B allocated over {times.Length} frames ({allocatingFrames} frames allocated); " +
+                $"at most {pairs} broad-phase pairs, {contacts} contacts");
         }
 
         // The scaling: both strip setups loaded side by side, taking turns of a few frames.
@@ -90,6 +97,26 @@ internal static class RideReport
         bool ok = ratio <= 1.3 && levelRatio <= 1.2 && allocationFree;
         Console.WriteLine(ok ? "ride benchmark: within targets" : "ride benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
+    }
+
+    /// <summary>
+    /// Only the built-in level setup, for comparing two builds run one after the other: a first scene rides the
+    /// measured stretch once so that the code is compiled at its final tier, then a fresh one is measured over it.
+    /// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride level [frames]
+    /// </summary>
+    private static int RunLevel(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? Math.Min(f, 200) : 180;
+        using (var warm = new RideScene(RideScene.Level)) warm.Step(10 + frames);
+        using var scene = new RideScene(RideScene.Level);
+        scene.Step(10);
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) times[i] = Frame(scene);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"level  : frame median {Median(times):0.000} ms, p90 {Percentile(times, 0.9):0.000} ms; " +
+            $"{allocated} B allocated over {frames} frames (after a warm-up ride)");
+        return allocated == 0 ? 0 : 2;
     }
 
     private static double Frame(RideScene scene)

@@ -49,6 +49,9 @@ internal sealed class RideScene : IDisposable
 
     public void Step(int frames) => _host.Step(frames);
 
+    /// <summary>Shape pairs the broad phase lists and contacts the solver holds right now.</summary>
+    public (int Pairs, int Contacts) PhysicsLoad => (_host.Runtime.Physics.ListedPairs, _host.Runtime.Physics.SolverContacts);
+
     /// <summary>The shipped level scenes, in build order.</summary>
     public static IReadOnlyList<string> ShippedLevels()
     {

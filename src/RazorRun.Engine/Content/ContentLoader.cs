@@ -53,7 +53,7 @@ public static class ContentLoader
         return null;
     }
 
-    // A broken list is dropped whole: a skipped entry would shift every later build index (levels would be misnumbered).
+    // A broken list is dropped whole: a skipped entry would shift every later build index (scenes would be misnumbered).
     // A listed scene whose file is missing keeps its place and fails clearly when it is opened.
     private static List<string> ReadBuildList(string root, ContentSceneSource source, ContentErrors errors, out bool usable)
     {

@@ -227,7 +227,7 @@ internal sealed class FieldValueReader
         if (_assets.TryLoad(type, name, out var asset, out var problem)) { value = asset; return true; }
         value = null;
         if (!_assets.HasLoader(type) || !SceneNames.IsSafe(name)) return Fail(at, problem);
-        // A missing or broken asset file leaves the field empty: the level still plays, without that sound or image.
+        // A missing or broken asset file leaves the field empty: the scene still plays, without that sound or image.
         _errors.AddSoft(at.File, at.Path, at.Label, problem + "; left empty");
         return true;
     }

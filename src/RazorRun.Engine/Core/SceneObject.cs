@@ -43,12 +43,19 @@ public sealed class SceneObject
             if (_layer == value) return;
             _layer = value;
             LayerVersion++;
-            Runtime?.Physics.ObjectChanged(this);
+            Changed?.Invoke(this, ObjectChange.Layer);
         }
     }
 
-    /// <summary>Bumped when the layer changes, so physics can re-filter at its next step.</summary>
+    /// <summary>Bumped when the layer changes.</summary>
     public int LayerVersion { get; private set; }
+
+    /// <summary>
+    /// The change signal: raised when the layer changes or a component is added or removed, for subsystems that
+    /// keep state about the object (the physics world's body listens to its object), as <see cref="Transform"/>
+    /// signals moves. Core never calls those subsystems itself.
+    /// </summary>
+    internal Action<SceneObject, ObjectChange>? Changed;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -67,7 +74,7 @@ public sealed class SceneObject
     internal bool KeptAcrossLoads;
     internal int SceneSlot = -1;
 
-    /// <summary>Path from the root, for log lines: "Level/Razor/Head".</summary>
+    /// <summary>Path from the root, for log lines: "Stage/Player/Head".</summary>
     public string Path
     {
         get
@@ -107,14 +114,14 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         c.Attach(this);
         _components.Add(c);
-        if (PhysicsWorld.ListensToTriggers(c)) Runtime?.Physics.ObjectChanged(this);
+        Changed?.Invoke(this, ObjectChange.Components);
         LifecycleOps.Refresh(c);
     }
 
     internal void RemoveComponentNow(Component c)
     {
         _components.Remove(c);
-        if (PhysicsWorld.ListensToTriggers(c)) Runtime?.Physics.ObjectChanged(this);
+        Changed?.Invoke(this, ObjectChange.Components);
     }
 
     public T? GetComponent<T>() where T : class

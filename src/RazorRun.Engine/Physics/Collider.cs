@@ -25,8 +25,8 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Body?.Rigidbody;
 
-    protected override void OnEnable() => Runtime.Physics.AddCollider(this);
-    protected override void OnDisable() => Runtime.Physics.RemoveCollider(this);
+    protected override void OnEnable() => Runtime.Physics.Bodies.AddCollider(this);
+    protected override void OnDisable() => Runtime.Physics.Bodies.RemoveCollider(this);
 
     /// <summary>Makes the Jitter shapes in the body's local space, with the transform's world scale applied.</summary>
     internal abstract void BuildShapes(Vector3 scale, List<RigidBodyShape> into, Log log);

@@ -20,7 +20,7 @@ public sealed class MeshCollider : Collider
     {
         vertices = meshVertices;
         indices = meshIndices;
-        Body?.World.RebuildShapes(Body);
+        Body?.World.Sync.Rebuild(Body);
     }
 
     internal override bool IsMesh => true;

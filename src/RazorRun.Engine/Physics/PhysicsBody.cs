@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -33,16 +32,17 @@ internal sealed class PhysicsBody
     // Last step in which we placed, rebuilt or retyped the body: Jitter may not report a resting pair after that.
     public int TouchedStep;
     public bool InResync;
+    public bool InHookChanges;
 
     // isTrigger of each collider (bit per collider) as the shapes were last built.
     public ulong TriggerBits;
 
     // Whether a component on the object takes trigger hooks, and what the broad phase last paired the body's
-    // shapes under (motion type, listening, triggers, layer): see PhysicsWorld.PairFilter.
+    // shapes under (motion type, listening, triggers, layer): see PairRules.
     public bool Listens;
     public (MotionType Type, bool Listens, ulong Triggers, int Layer) PairKey;
 
-    // Bodies thinner than this get a path check after each step (see PhysicsWorld.GuardThickness); 0 = none.
+    // Bodies thinner than this get a path check after each step (see TunnellingGuard); 0 = none.
     public float GuardRadius;
     public Vector3 GuardFrom;
     public int GuardStep;
@@ -57,8 +57,9 @@ internal sealed class PhysicsBody
     private Collider? _single;
     private Dictionary<RigidBodyShape, Collider>? _owners;
 
-    public readonly Action<Transform> OnTransformChanged;
-    // Held so that unsubscribing does not build new delegates (bodies come and go while a level runs).
+    // Held so that unsubscribing does not build new delegates (bodies come and go while a scene runs).
+    private readonly Action<Transform> _onTransformChanged;
+    private readonly Action<SceneObject, ObjectChange> _onObjectChanged;
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
 
@@ -69,8 +70,10 @@ internal sealed class PhysicsBody
         Transform = obj.Transform;
         Jb = jb;
         jb.Tag = this;
-        OnTransformChanged = TransformChanged;
-        Transform.Changed += OnTransformChanged;
+        _onTransformChanged = TransformChanged;
+        Transform.Changed += _onTransformChanged;
+        _onObjectChanged = ObjectChanged;
+        obj.Changed += _onObjectChanged;
         _onBeginCollide = BeginCollide;
         _onEndCollide = EndCollide;
         jb.BeginCollide += _onBeginCollide;
@@ -79,39 +82,19 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Type == MotionType.Dynamic;
 
-    // Jitter keeps each body's contacts in a set that is created empty and sized by its first contact. A shaved
-    // strand meets the skin for the first time mid-level; sizing the set when the body can first move keeps that
-    // frame from allocating. Should the field ever go, the set simply grows on first use as before.
-    private static bool _canReserve = true;
-
-    // A thin strand tumbling over a fine mesh touches up to a dozen or so triangles at once (one contact each); the
-    // mesh itself holds the contacts of everything lying on it (a level's worth of thrown strands).
-    public const int MovingBodyContacts = 16;
-    public const int MeshContacts = 2048;
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
-
-    public void ReserveContacts(int capacity)
-    {
-        if (!_canReserve) return;
-        try { ContactSet(Jb).EnsureCapacity(capacity); }
-        catch (MissingFieldException) { _canReserve = false; }
-    }
-
     public Vector3 Velocity => PhysicsMath.ToN(Jb.Velocity);
     public Vector3 AngularVelocity => PhysicsMath.ToN(Jb.AngularVelocity);
 
     public void SetVelocity(Vector3 v)
     {
-        if (Type != MotionType.Dynamic || !IsFinite(v)) return;
+        if (Type != MotionType.Dynamic || !PhysicsMath.IsFinite(v)) return;
         Jb.Velocity = PhysicsMath.ToJ(v);
         Jb.SetActivationState(true);
     }
 
     public void SetAngularVelocity(Vector3 w)
     {
-        if (Type != MotionType.Dynamic || !IsFinite(w)) return;
+        if (Type != MotionType.Dynamic || !PhysicsMath.IsFinite(w)) return;
         Jb.AngularVelocity = PhysicsMath.ToJ(ClampSpin(w));
         Jb.SetActivationState(true);
     }
@@ -180,19 +163,31 @@ internal sealed class PhysicsBody
     private void TransformChanged(Transform t)
     {
         if (WritingBack || Removed) return;
-        World.MarkDirty(this);
+        World.Poses.MarkDirty(this);
+    }
+
+    // The layer, or the components that take trigger hooks: look at the body again before the next step.
+    private void ObjectChanged(SceneObject obj, ObjectChange change)
+    {
+        if (Removed || World.Disposed) return;
+        if (change == ObjectChange.Components)
+        {
+            bool listens = BodyRegistry.ListensToTriggers(obj);
+            if (listens == Listens) return;
+            Listens = listens;
+        }
+        World.Sync.Queue(this);
     }
 
     // Both bodies of a pair raise the event; the first body's report stands for the pair.
-    private void BeginCollide(Arbiter a) { if (a.Body1 == Jb) World.RecordContact(a, true); }
-    private void EndCollide(Arbiter a) { if (a.Body1 == Jb) World.RecordContact(a, false); }
+    private void BeginCollide(Arbiter a) { if (a.Body1 == Jb) World.Contacts.Record(a, true); }
+    private void EndCollide(Arbiter a) { if (a.Body1 == Jb) World.Contacts.Record(a, false); }
 
     public void Detach()
     {
-        Transform.Changed -= OnTransformChanged;
+        Transform.Changed -= _onTransformChanged;
+        Object.Changed -= _onObjectChanged;
         Jb.BeginCollide -= _onBeginCollide;
         Jb.EndCollide -= _onEndCollide;
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

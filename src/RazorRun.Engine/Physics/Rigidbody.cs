@@ -8,10 +8,12 @@ namespace RazorRun.Engine;
 /// Defaults: <see cref="mass"/> 1, gravity on, no linear damping (<see cref="drag"/> 0 per second),
 /// <see cref="angularDrag"/> 0.05 per second (a thrown object keeps tumbling for seconds) and
 /// <see cref="maxAngularVelocity"/> 100 rad/s (fast enough for a wild spin, low enough to keep the solver sane).
-/// Dynamic bodies use continuous collision detection; thin ones (see <see cref="PhysicsWorld.GuardThickness"/>) instead get
+/// Dynamic bodies use continuous collision detection; thin ones (see <see cref="PhysicsSettings.GuardThickness"/>) instead get
 /// a path check after each step, so small fast pieces do not pass through surfaces. Authored fields changed at run
 /// time apply at the next API call on the body, the next transform change, a trigger or collision hook on it, or
-/// <see cref="WakeUp"/>; right after AddComponent they apply before the next step.
+/// <see cref="WakeUp"/>; right after AddComponent they apply before the next step. Inside trigger and collision
+/// hooks, velocity changes, forces and wake or sleep calls are gathered and land together once every hook of the
+/// step has run (reads in the meantime give the values from before).
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -41,8 +43,8 @@ public sealed class Rigidbody : Component
     internal Vector3 AccumulatedAngularAcceleration;
     internal bool HasAccumulated;
 
-    protected override void OnEnable() => Runtime.Physics.AttachRigidbody(this);
-    protected override void OnDisable() => Runtime.Physics.DetachRigidbody(this);
+    protected override void OnEnable() => Runtime.Physics.Bodies.AttachRigidbody(this);
+    protected override void OnDisable() => Runtime.Physics.Bodies.DetachRigidbody(this);
 
     /// <summary>Linear velocity in world units per second. Writes are ignored while kinematic (the transform drives it).</summary>
     public Vector3 velocity
@@ -56,8 +58,7 @@ public sealed class Rigidbody : Component
         {
             var b = Body;
             if (b == null) { PendingVelocity = value; return; }
-            b.World.SyncSettings(b);
-            b.SetVelocity(value);
+            b.World.Changes.Push(b, HookChanges.Kind.SetVelocity, value);
         }
     }
 
@@ -73,8 +74,7 @@ public sealed class Rigidbody : Component
         {
             var b = Body;
             if (b == null) { PendingAngularVelocity = value; return; }
-            b.World.SyncSettings(b);
-            b.SetAngularVelocity(value);
+            b.World.Changes.Push(b, HookChanges.Kind.SetAngularVelocity, value);
         }
     }
 
@@ -88,20 +88,19 @@ public sealed class Rigidbody : Component
     /// <summary>Applies a force, acceleration, impulse or velocity change at the centre of mass. Kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!IsFinite(force)) return;
+        if (!PhysicsMath.IsFinite(force)) return;
         var b = Body;
-        if (b != null) b.World.SyncSettings(b);
         switch (mode)
         {
             case ForceMode.Force: AccumulatedForce += force; Accumulate(); break;
             case ForceMode.Acceleration: AccumulatedAcceleration += force; Accumulate(); break;
             case ForceMode.Impulse:
                 if (b == null) PendingVelocity += force / SafeMass;
-                else b.SetVelocity(b.Velocity + force / SafeMass);
+                else b.World.Changes.Push(b, HookChanges.Kind.AddVelocity, force / SafeMass);
                 break;
             case ForceMode.VelocityChange:
                 if (b == null) PendingVelocity += force;
-                else b.SetVelocity(b.Velocity + force);
+                else b.World.Changes.Push(b, HookChanges.Kind.AddVelocity, force);
                 break;
         }
     }
@@ -111,20 +110,19 @@ public sealed class Rigidbody : Component
     /// <summary>Applies a torque (world axes). <see cref="ForceMode.VelocityChange"/> adds straight to the angular velocity.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!IsFinite(torque)) return;
+        if (!PhysicsMath.IsFinite(torque)) return;
         var b = Body;
-        if (b != null) b.World.SyncSettings(b);
         switch (mode)
         {
             case ForceMode.Force: AccumulatedTorque += torque; Accumulate(); break;
             case ForceMode.Acceleration: AccumulatedAngularAcceleration += torque; Accumulate(); break;
             case ForceMode.Impulse:
                 if (b == null) PendingAngularVelocity += torque / SafeMass;
-                else b.SetAngularVelocity(b.AngularVelocity + b.ApplyInverseInertia(torque));
+                else b.World.Changes.Push(b, HookChanges.Kind.AddAngularImpulse, torque);
                 break;
             case ForceMode.VelocityChange:
                 if (b == null) PendingAngularVelocity += torque;
-                else b.SetAngularVelocity(b.AngularVelocity + torque);
+                else b.World.Changes.Push(b, HookChanges.Kind.AddAngularVelocity, torque);
                 break;
         }
     }
@@ -134,13 +132,13 @@ public sealed class Rigidbody : Component
     /// <summary>Wakes a sleeping body and applies authored changes (isKinematic, mass, gravity, damping) now.</summary>
     public void WakeUp()
     {
-        if (Body is { } b) { b.World.SyncSettings(b); b.Wake(); }
+        if (Body is { } b) b.World.Changes.Push(b, HookChanges.Kind.Wake);
     }
 
     /// <summary>Puts a dynamic body to rest until something touches it.</summary>
     public void Sleep()
     {
-        if (Body is { } b && b.IsDynamic) b.Jb.SetActivationState(false);
+        if (Body is { } b) b.World.Changes.Push(b, HookChanges.Kind.Sleep);
     }
 
     internal float SafeMass => mass > 1e-6f && float.IsFinite(mass) ? mass : 1f;
@@ -148,7 +146,9 @@ public sealed class Rigidbody : Component
     private void Accumulate()
     {
         HasAccumulated = true;
-        if (Body is { } b) b.World.QueueForces(b);
+        if (Body is not { } b) return;
+        b.World.Changes.Request(b);
+        b.World.Forces.Queue(b);
     }
 
     internal void ClearAccumulated()
@@ -156,6 +156,4 @@ public sealed class Rigidbody : Component
         AccumulatedAcceleration = AccumulatedForce = AccumulatedTorque = AccumulatedAngularAcceleration = default;
         HasAccumulated = false;
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

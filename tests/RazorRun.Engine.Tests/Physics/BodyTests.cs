@@ -181,4 +181,35 @@ public class BodyTests
         Assert.True(host.LogSink.Contains("MeshCollider.indices[2]", LogLevel.Error));
         Assert.False(host.Runtime.Physics.Raycast(new Vector3(0.2f, 1, 0.2f), -Vector3.UnitY, 5, out _));
     }
+
+    [Fact]
+    public void A_layer_changed_on_a_resting_body_takes_effect_at_the_next_step()
+    {
+        using var host = PhysicsFixture.Host();
+        var ground = PhysicsFixture.Ground(host.Scene);
+        ground.Layer = Layers.Ground;
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.3f, 0), 0.25f);
+        ball.AddComponent<Rigidbody>();
+        host.Runtime.Physics.IgnoreLayerCollision(Layers.Ground, Layers.Water);
+        host.Step(60);
+        Assert.True(ball.Transform.Position.Y > 0.2f, "the ball did not come to rest on the ground");
+
+        ball.Layer = Layers.Water;
+        ball.GetComponent<Rigidbody>()!.WakeUp();
+        host.Step(40);
+        Assert.True(ball.Transform.Position.Y < 0f, $"the ball on an ignored layer still rests at {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_removed_body_stops_listening_to_its_object_and_transform()
+    {
+        using var host = PhysicsFixture.Host();
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", Vector3.Zero, 0.25f);
+        host.Step();
+        Assert.NotNull(ball.Changed);
+        Assert.NotNull(ball.Transform.Changed);
+        ball.GetComponent<Collider>()!.Enabled = false;
+        Assert.Null(ball.Changed);
+        Assert.Null(ball.Transform.Changed);
+    }
 }

@@ -1,0 +1,79 @@
+using Jitter2.Dynamics;
+
+namespace RazorRun.Engine;
+
+/// <summary>
+/// Poses between transforms and bodies: before a step, bodies whose transform changed are placed (static and
+/// dynamic ones) or driven (kinematic ones); after it, awake dynamic bodies write their pose back, through the
+/// tunnelling guard.
+/// </summary>
+internal sealed class PoseSync
+{
+    private readonly PhysicsWorld _world;
+    private readonly List<PhysicsBody> _dirty = new();
+
+    public PoseSync(PhysicsWorld world) => _world = world;
+
+    public void Reserve(int events) => _dirty.EnsureCapacity(events);
+
+    /// <summary>The body's transform changed (from outside the physics step): place it before the next step.</summary>
+    public void MarkDirty(PhysicsBody b)
+    {
+        if (b.InDirty) return;
+        b.InDirty = true;
+        _dirty.Add(b);
+    }
+
+    public void PullMoved(float dt)
+    {
+        var sync = _world.Sync;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var b = _dirty[i];
+            b.InDirty = false;
+            if (b.Removed) continue;
+            var t = b.Transform;
+            if (t.LossyScale != b.Scale) sync.Rebuild(b);
+            else sync.Sync(b);
+            if (b.Removed) continue;
+            b.TouchedStep = _world.StepIndex;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            switch (b.Type)
+            {
+                case MotionType.Kinematic:
+                    _world.Kinematics.Drive(b, pos, rot, dt);
+                    break;
+                case MotionType.Dynamic:
+                    b.GuardFrom = pos;
+                    b.Jb.Position = PhysicsMath.ToJ(pos);
+                    b.Jb.Orientation = PhysicsMath.ToJ(rot);
+                    b.Jb.SetActivationState(true);
+                    break;
+                default:
+                    b.Jb.Position = PhysicsMath.ToJ(pos);
+                    b.Jb.Orientation = PhysicsMath.ToJ(rot);
+                    break;
+            }
+        }
+        _dirty.Clear();
+    }
+
+    public void WriteBack()
+    {
+        var active = _world.Jitter.RigidBodies.Active;
+        var guard = _world.Guard;
+        for (int i = 0; i < active.Length; i++)
+        {
+            var jb = active[i];
+            if (jb.Tag is not PhysicsBody b || b.Type != MotionType.Dynamic || b.Removed) continue;
+            var w = PhysicsMath.ToN(jb.AngularVelocity);
+            var clamped = b.ClampSpin(w);
+            if (clamped != w) jb.AngularVelocity = PhysicsMath.ToJ(clamped);
+            var now = guard.Check(b, PhysicsMath.ToN(jb.Position));
+            b.WritingBack = true;
+            try { b.Transform.SetPositionAndRotation(now, PhysicsMath.ToN(jb.Orientation)); }
+            finally { b.WritingBack = false; }
+        }
+    }
+}
