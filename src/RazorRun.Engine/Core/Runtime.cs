@@ -25,7 +25,7 @@ public sealed class Runtime : IDisposable
         options ??= new RuntimeOptions();
         Log = new Log();
         if (options.LogSinks != null) foreach (var s in options.LogSinks) Log.AddSink(s);
-        Time = new Clock();
+        Time = new Clock { MaxDeltaTime = options.MaxDeltaTime };
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputFrame();
         Random = new RandomSource(options.Seed);
@@ -103,6 +103,7 @@ public sealed class Runtime : IDisposable
         try
         {
             Time.BeginFrame(unscaledDeltaTime);
+            Routines.BeginFrame();
             Input.Latch();
             RunPendingStarts();
 
@@ -128,7 +129,6 @@ public sealed class Runtime : IDisposable
 
             RunPendingStarts();
             BeforeUpdate?.Invoke();
-            Routines.BeginFrame();
             _update.Run(this, Hook.Update);
             Calls.Run();
             Routines.StepFrame();
