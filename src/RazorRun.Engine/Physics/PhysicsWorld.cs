@@ -77,6 +77,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         };
         _world.DynamicTree.Filter = PairFilter;
         JitterInternals.ReserveArbiters(_world);
+        NarrowPhaseWarmUp.Run();
         _prunePairs = JitterInternals.PairPruner(_world.DynamicTree);
         _rayPre = RayPreFilter;
         _guardPre = GuardPreFilter;
