@@ -91,8 +91,6 @@ public sealed class Runtime : IDisposable
         return false;
     }
 
-    public void MakeCurrent() => _current = this;
-
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds: physics steps, frame hooks, calls, routines, tweens, late hooks, end of frame.</summary>

@@ -104,14 +104,14 @@ internal sealed class PhysicsBody
 
     public void SetVelocity(Vector3 v)
     {
-        if (Type != MotionType.Dynamic || !IsFinite(v)) return;
+        if (Type != MotionType.Dynamic || !MathEx.IsFinite(v)) return;
         Jb.Velocity = PhysicsMath.ToJ(v);
         Jb.SetActivationState(true);
     }
 
     public void SetAngularVelocity(Vector3 w)
     {
-        if (Type != MotionType.Dynamic || !IsFinite(w)) return;
+        if (Type != MotionType.Dynamic || !MathEx.IsFinite(w)) return;
         Jb.AngularVelocity = PhysicsMath.ToJ(ClampSpin(w));
         Jb.SetActivationState(true);
     }
@@ -193,6 +193,4 @@ internal sealed class PhysicsBody
         Jb.BeginCollide -= _onBeginCollide;
         Jb.EndCollide -= _onEndCollide;
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

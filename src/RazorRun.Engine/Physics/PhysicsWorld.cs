@@ -174,7 +174,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
     {
         hit = default;
         float len = direction.Length();
-        if (_disposed || !(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0f) || !IsFinite(origin)) return false;
+        if (_disposed || !(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0f) || !MathEx.IsFinite(origin)) return false;
         var dir = direction / len;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         _rayMask = layerMask;
@@ -998,8 +998,6 @@ public sealed class PhysicsWorld : IBroadPhaseFilter
         _disposed = true;
         _world.Dispose();
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private readonly struct TriggerPair : IComparable<TriggerPair>
     {

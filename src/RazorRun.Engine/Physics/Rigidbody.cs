@@ -88,7 +88,7 @@ public sealed class Rigidbody : Component
     /// <summary>Applies a force, acceleration, impulse or velocity change at the centre of mass. Kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!IsFinite(force)) return;
+        if (!MathEx.IsFinite(force)) return;
         var b = Body;
         if (b != null) b.World.SyncSettings(b);
         switch (mode)
@@ -111,7 +111,7 @@ public sealed class Rigidbody : Component
     /// <summary>Applies a torque (world axes). <see cref="ForceMode.VelocityChange"/> adds straight to the angular velocity.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!IsFinite(torque)) return;
+        if (!MathEx.IsFinite(torque)) return;
         var b = Body;
         if (b != null) b.World.SyncSettings(b);
         switch (mode)
@@ -156,6 +156,4 @@ public sealed class Rigidbody : Component
         AccumulatedAcceleration = AccumulatedForce = AccumulatedTorque = AccumulatedAngularAcceleration = default;
         HasAccumulated = false;
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
