@@ -16,7 +16,7 @@ public sealed class InputScript
     public const int DefaultWidth = 1080, DefaultHeight = 1920;
 
     // The clock never simulates a longer frame than this, so a longer dt would silently replay slower.
-    private const float MaxDt = 0.1f;
+    private const float MaxDt = Clock.DefaultMaxDeltaTime;
 
     public InputScript(IReadOnlyList<InputStep> steps, int width = DefaultWidth, int height = DefaultHeight, float? dt = null, RunStart? start = null)
     {
@@ -84,7 +84,7 @@ public sealed class InputScript
                     break;
                 case "dt":
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetSingle(out var d) || !(d > 0f) || d > MaxDt)
-                        throw new ScriptError("dt: expected seconds per frame, above 0 and at most 0.1");
+                        throw new ScriptError("dt: expected seconds per frame, above 0 and at most a third of a second");
                     dt = d;
                     break;
                 case "seed":

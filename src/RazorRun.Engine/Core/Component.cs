@@ -111,7 +111,7 @@ public abstract class Component
     public void CancelInvoke(string methodName) => Runtime.Calls.Cancel(this, methodName);
     public bool IsInvoking(string methodName) => Runtime.Calls.IsPending(this, methodName);
 
-    /// <summary>Starts a stepped routine; its first step runs at once.</summary>
+    /// <summary>Starts a stepped routine; its first step runs at once and counts as this frame's step, the next comes in the next frame (or physics step).</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Runtime.Routines.Start(this, routine);
     public void StopRoutine(Routine? routine) { if (routine != null) Runtime.Routines.Stop(routine); }
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);

@@ -4,37 +4,27 @@ using System.Reflection;
 
 namespace RazorRun.Engine;
 
-/// <summary>Marks a non-public field as authored data: copied when an object is spawned and settable from scene files.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute { }
-
 /// <summary>Deep-copies an object tree. Authored fields are copied; references into the copied tree are remapped to the copies; assets are shared.</summary>
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    /// <summary>The fields a component type exposes to authoring: public instance fields and those marked <see cref="SerializeFieldAttribute"/>.</summary>
+    /// <summary>
+    /// The authored fields of a component or data type (see <see cref="SerializeFieldAttribute.IsAuthored"/>), base
+    /// classes' first, the engine's own component fields left out.
+    /// </summary>
     public static FieldInfo[] AuthoredFields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var ty = t; ty != null && ty != typeof(Component); ty = ty.BaseType)
         {
-            foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                if (f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() != null) list.Add(f);
-            }
+            var declared = ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            for (int i = declared.Length - 1; i >= 0; i--)
+                if (SerializeFieldAttribute.IsAuthored(declared[i])) list.Add(declared[i]);
         }
         list.Reverse();
         return list.ToArray();
     });
-
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DataFieldCache = new();
-
-    private static FieldInfo[] DataFields(Type type) => DataFieldCache.GetOrAdd(type, static t =>
-        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(f => !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)))
-            .ToArray());
 
     public static SceneObject Clone(SceneObject source)
     {
@@ -108,7 +98,7 @@ internal static class ObjectCloner
                 if (!t.IsValueType && t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(Type.EmptyTypes) != null)
                 {
                     var copy = Activator.CreateInstance(t)!;
-                    foreach (var f in DataFields(t)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+                    foreach (var f in AuthoredFields(t)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
                     return copy;
                 }
                 // Value types copy by assignment; other classes (meshes, materials, clips) are shared assets.

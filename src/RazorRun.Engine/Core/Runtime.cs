@@ -26,7 +26,7 @@ public sealed class Runtime : IDisposable
         options ??= new RuntimeOptions();
         Log = new Log();
         if (options.LogSinks != null) foreach (var s in options.LogSinks) Log.AddSink(s);
-        Time = new Clock();
+        Time = new Clock { MaxDeltaTime = options.MaxDeltaTime };
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Input = new InputFrame();
         Random = new RandomSource(options.Seed);
@@ -135,8 +135,6 @@ public sealed class Runtime : IDisposable
         return false;
     }
 
-    public void MakeCurrent() => _current = this;
-
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds: physics steps, frame hooks, calls, routines, tweens, late hooks, end of frame.</summary>
@@ -148,6 +146,7 @@ public sealed class Runtime : IDisposable
         {
             bool paused = _paused;
             Time.BeginFrame(unscaledDeltaTime, paused);
+            Routines.BeginFrame();
             Input.Latch();
             RunPendingStarts();
             if (paused)
@@ -179,7 +178,6 @@ public sealed class Runtime : IDisposable
 
             RunPendingStarts();
             BeforeUpdate?.Invoke();
-            Routines.BeginFrame();
             _update.Run(this, Hook.Update);
             Calls.Run();
             Routines.StepFrame();

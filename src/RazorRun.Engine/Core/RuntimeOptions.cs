@@ -11,4 +11,7 @@ public sealed class RuntimeOptions
     public int Seed { get; set; } = 1;
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
+
+    /// <summary>Longest frame the clock simulates, in seconds; see <see cref="Clock.MaxDeltaTime"/>.</summary>
+    public float MaxDeltaTime { get; set; } = Clock.DefaultMaxDeltaTime;
 }

@@ -87,14 +87,14 @@ internal sealed class PhysicsBody
 
     public void SetVelocity(Vector3 v)
     {
-        if (Type != MotionType.Dynamic || !PhysicsMath.IsFinite(v)) return;
+        if (Type != MotionType.Dynamic || !MathEx.IsFinite(v)) return;
         Jb.Velocity = PhysicsMath.ToJ(v);
         Jb.SetActivationState(true);
     }
 
     public void SetAngularVelocity(Vector3 w)
     {
-        if (Type != MotionType.Dynamic || !PhysicsMath.IsFinite(w)) return;
+        if (Type != MotionType.Dynamic || !MathEx.IsFinite(w)) return;
         Jb.AngularVelocity = PhysicsMath.ToJ(ClampSpin(w));
         Jb.SetActivationState(true);
     }

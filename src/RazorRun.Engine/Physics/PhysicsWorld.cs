@@ -33,6 +33,7 @@ public sealed class PhysicsWorld
             CcdIterations = 4,
         };
         JitterInternals.ReportMissing(runtime.Log);
+        NarrowPhaseWarmUp.Run();
         LayerRules = new LayerMatrix();
         Pairs = new PairRules(this);
         Contacts = new ContactTracker(this);

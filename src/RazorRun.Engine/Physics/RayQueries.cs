@@ -23,7 +23,7 @@ internal sealed class RayQueries
     {
         hit = default;
         float len = direction.Length();
-        if (_world.Disposed || !(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0f) || !PhysicsMath.IsFinite(origin)) return false;
+        if (_world.Disposed || !(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0f) || !MathEx.IsFinite(origin)) return false;
         var dir = direction / len;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         _mask = layerMask;

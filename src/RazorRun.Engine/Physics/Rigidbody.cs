@@ -88,7 +88,7 @@ public sealed class Rigidbody : Component
     /// <summary>Applies a force, acceleration, impulse or velocity change at the centre of mass. Kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!PhysicsMath.IsFinite(force)) return;
+        if (!MathEx.IsFinite(force)) return;
         var b = Body;
         switch (mode)
         {
@@ -110,7 +110,7 @@ public sealed class Rigidbody : Component
     /// <summary>Applies a torque (world axes). <see cref="ForceMode.VelocityChange"/> adds straight to the angular velocity.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!PhysicsMath.IsFinite(torque)) return;
+        if (!MathEx.IsFinite(torque)) return;
         var b = Body;
         switch (mode)
         {

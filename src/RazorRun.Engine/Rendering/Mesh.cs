@@ -95,34 +95,10 @@ public sealed class Mesh
         return -1;
     }
 
-    /// <summary>
-    /// Smooth normals: area-weighted face normals summed at each position, so vertices split for texture seams
-    /// still shade as one surface.
-    /// </summary>
+    /// <summary>Smooth normals, computed as <see cref="MeshBuilder.SmoothNormals"/> does.</summary>
     public void RecalculateNormals()
     {
-        var v = Vertices;
-        var sum = new Vector3[v.Length];
-        var idx = Indices;
-        for (int t = 0; t + 2 < idx.Length; t += 3)
-        {
-            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            var n = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-            sum[a] += n; sum[b] += n; sum[c] += n;
-        }
-        var byPosition = new Dictionary<Vector3, Vector3>();
-        for (int i = 0; i < v.Length; i++)
-        {
-            byPosition.TryGetValue(v[i], out var acc);
-            byPosition[v[i]] = acc + sum[i];
-        }
-        var normals = Normals.Length == v.Length ? Normals : new Vector3[v.Length];
-        for (int i = 0; i < v.Length; i++)
-        {
-            var n = byPosition[v[i]];
-            normals[i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-        }
-        Normals = normals;
+        Normals = MeshBuilder.SmoothNormals(Vertices, Indices, Normals);
         Touch();
     }
 

@@ -37,7 +37,7 @@ public static class Primitives
 
     public static Mesh CreateCube(float size = 1f)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         float h = size * 0.5f;
         Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in axes)
@@ -62,7 +62,7 @@ public static class Primitives
             var n = new Vector2(MathF.Sin(phi), -MathF.Cos(phi));
             profile.Add((radius * n.X, radius * n.Y, n));
         }
-        var b = new Builder();
+        var b = new MeshBuilder();
         b.Lathe(profile, segments);
         return b.Build("sphere");
     }
@@ -84,7 +84,7 @@ public static class Primitives
             var n = new Vector2(MathF.Sin(phi), -MathF.Cos(phi));
             profile.Add((radius * n.X, half + radius * n.Y, n));
         }
-        var b = new Builder();
+        var b = new MeshBuilder();
         b.Lathe(profile, segments);
         return b.Build("capsule");
     }
@@ -92,7 +92,7 @@ public static class Primitives
     public static Mesh CreateCylinder(float radius = 0.5f, float height = 2f, int segments = 24)
     {
         float h = height * 0.5f;
-        var b = new Builder();
+        var b = new MeshBuilder();
         b.Lathe(new List<(float, float, Vector2)> { (radius, -h, Vector2.UnitX), (radius, h, Vector2.UnitX) }, segments);
         b.Cap(radius, h, 1f, segments);
         b.Cap(radius, -h, -1f, segments);
@@ -101,18 +101,14 @@ public static class Primitives
 
     public static Mesh CreateCone(float radius = 0.5f, float height = 1f, int segments = 24)
     {
-        float h = height * 0.5f;
-        var slope = Vector2.Normalize(new Vector2(height, radius));
-        var b = new Builder();
-        // The tip is a tiny ring so each side column keeps its own normal.
-        b.Lathe(new List<(float, float, Vector2)> { (radius, -h, slope), (radius * 1e-4f, h, slope) }, segments);
-        b.Cap(radius, -h, -1f, segments);
+        var b = new MeshBuilder();
+        b.Cone(radius, -height * 0.5f, height * 0.5f, segments);
         return b.Build("cone");
     }
 
     public static Mesh CreatePlane(float size = 10f, int subdivisions = 10)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         int n = Math.Max(1, subdivisions);
         for (int z = 0; z <= n; z++)
         for (int x = 0; x <= n; x++)
@@ -128,7 +124,7 @@ public static class Primitives
 
     public static Mesh CreateQuad(float size = 1f)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         float h = size * 0.5f;
         var n = -Vector3.UnitZ;
         int i0 = b.Add(new Vector3(-h, -h, 0), n, new Vector2(0, 0));
@@ -137,82 +133,5 @@ public static class Primitives
         int i3 = b.Add(new Vector3(-h, h, 0), n, new Vector2(0, 1));
         b.Quad(i0, i1, i2, i3);
         return b.Build("quad");
-    }
-
-    private sealed class Builder
-    {
-        private readonly List<Vector3> _v = new();
-        private readonly List<Vector3> _n = new();
-        private readonly List<Vector2> _uv = new();
-        private readonly List<int> _i = new();
-
-        public int Add(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            _v.Add(p); _n.Add(n); _uv.Add(uv);
-            return _v.Count - 1;
-        }
-
-        // Triangles are turned to face along their vertex normals, so every builder gets the winding right.
-        public void Tri(int a, int b, int c)
-        {
-            var face = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
-            var want = _n[a] + _n[b] + _n[c];
-            if (Vector3.Dot(face, want) < 0f) (b, c) = (c, b);
-            _i.Add(a); _i.Add(b); _i.Add(c);
-        }
-
-        public void Quad(int a, int b, int c, int d)
-        {
-            Tri(a, b, c);
-            Tri(a, c, d);
-        }
-
-        /// <summary>Revolves a profile (radius, height, normal in the radius/height plane) about Y.</summary>
-        public void Lathe(List<(float R, float Y, Vector2 N)> profile, int segments)
-        {
-            int start = _v.Count;
-            for (int i = 0; i < profile.Count; i++)
-            {
-                var (r, y, n) = profile[i];
-                for (int s = 0; s <= segments; s++)
-                {
-                    float a = MathF.Tau * s / segments;
-                    float cos = MathF.Cos(a), sin = MathF.Sin(a);
-                    Add(new Vector3(r * cos, y, r * sin), Vector3.Normalize(new Vector3(n.X * cos, n.Y, n.X * sin)),
-                        new Vector2(s / (float)segments, i / (float)(profile.Count - 1)));
-                }
-            }
-            int row = segments + 1;
-            for (int i = 0; i + 1 < profile.Count; i++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = start + i * row + s;
-                int b = a + 1, c = a + row + 1, d = a + row;
-                // Skip slivers where a ring shrinks to the axis (sphere poles).
-                if (profile[i].R < 1e-6f) Tri(a, c, d);
-                else if (profile[i + 1].R < 1e-6f) Tri(a, b, c);
-                else Quad(a, b, c, d);
-            }
-        }
-
-        public void Cap(float radius, float y, float side, int segments)
-        {
-            var n = new Vector3(0, side, 0);
-            int centre = Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-            int first = _v.Count;
-            for (int s = 0; s <= segments; s++)
-            {
-                float a = MathF.Tau * s / segments;
-                Add(new Vector3(radius * MathF.Cos(a), y, radius * MathF.Sin(a)), n, new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.5f + 0.5f * MathF.Sin(a)));
-            }
-            for (int s = 0; s < segments; s++) Tri(centre, first + s, first + s + 1);
-        }
-
-        public Mesh Build(string name)
-        {
-            var m = new Mesh(name);
-            m.SetData(_v.ToArray(), _i.ToArray(), _n.ToArray(), null, _uv.ToArray());
-            return m;
-        }
     }
 }

@@ -3,14 +3,30 @@ namespace RazorRun.Engine;
 /// <summary>Frame and physics time of one runtime.</summary>
 public sealed class Clock
 {
+    /// <summary>The longest frame simulated unless told otherwise: a third of a second, so the game keeps real time down to 3 fps.</summary>
+    public const float DefaultMaxDeltaTime = 1f / 3f;
+
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
+    private float _maxDeltaTime = DefaultMaxDeltaTime;
+    private int _maxFixedSteps; // 0: as many as the longest frame holds
 
     /// <summary>Longest frame the game simulates; a stall beyond this slows the game instead of jumping it.</summary>
-    public float MaxDeltaTime { get; set; } = 0.1f;
+    public float MaxDeltaTime
+    {
+        get => _maxDeltaTime;
+        set => _maxDeltaTime = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The longest frame must be positive.");
+    }
 
-    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 5;
+    /// <summary>
+    /// At most this many physics steps run in one frame; the rest of the backlog is dropped. Unless set, as many as
+    /// the longest frame holds at the fixed step, so physics keeps real time in every frame up to <see cref="MaxDeltaTime"/>.
+    /// </summary>
+    public int MaxFixedStepsPerFrame
+    {
+        get => _maxFixedSteps > 0 ? _maxFixedSteps : Math.Max(1, (int)MathF.Ceiling(_maxDeltaTime / _fixedDeltaTime - 1e-4f));
+        set => _maxFixedSteps = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one physics step per frame.");
+    }
 
     /// <summary>Scaled time of this frame, or the fixed step while physics step hooks run.</summary>
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
@@ -58,7 +74,7 @@ public sealed class Clock
         if (!float.IsFinite(unscaledDt) || unscaledDt < 0f) unscaledDt = 0f;
         // Nothing is simulated in a paused frame, so its whole length counts: a window idling until the player
         // comes back may draw one frame in many seconds.
-        if (!paused) unscaledDt = MathF.Min(unscaledDt, MaxDeltaTime);
+        if (!paused) unscaledDt = MathF.Min(unscaledDt, _maxDeltaTime);
         UnscaledDeltaTime = unscaledDt;
         _unscaledTime += unscaledDt;
         if (paused)

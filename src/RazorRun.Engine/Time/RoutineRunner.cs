@@ -38,11 +38,12 @@ internal sealed class RoutineRunner
             if (list[i].Owner == owner) Stop(list[i]);
     }
 
-    // A routine queued during a pass's own hooks (started in a frame hook, or in a physics step hook) waits for the
-    // next pass instead of stepping twice in the one it started in.
+    // Each routine takes one step per frame, the first in the frame in which it starts: a routine that stepped
+    // anywhere in this frame (started in a start hook, a physics step hook, a trigger hook or a frame hook) waits
+    // for the next frame's pass. Physics-step routines likewise wait for the next physics step.
     private int _frameStamp, _fixedStamp;
 
-    /// <summary>Called right before the frame hooks.</summary>
+    /// <summary>Called once at the very start of a frame, before any hook of it runs.</summary>
     public void BeginFrame() => _frameStamp++;
 
     /// <summary>Called right before each physics step's hooks.</summary>

@@ -35,51 +35,51 @@ public static class Easing
     private enum Family { Quad, Cubic, Quart, Quint, Sine, Expo, Circ, Bounce, Back, BackInOut, Elastic, ElasticInOut }
 
     /// <summary>The eased value of <paramref name="t"/> (clamped to [0, 1]) for an easing kind stored as an integer.</summary>
-    public static float Evaluate(int kind, float t)
+    public static float Evaluate(int kind, float t) => Evaluate((Ease)kind, t);
+
+    /// <summary>The eased value of <paramref name="t"/> (clamped to [0, 1]).</summary>
+    public static float Evaluate(Ease ease, float t)
     {
         // NaN fails the first comparison and becomes 0.
         t = t >= 0f ? (t <= 1f ? t : 1f) : 0f;
-        switch (kind)
+        return ease switch
         {
-            case 2: return Out(Family.Quad, t);
-            case 3: return In(Family.Quad, t);
-            case 4: return InOut(Family.Quad, t);
-            case 5: return In(Family.Cubic, t);
-            case 6: return Out(Family.Cubic, t);
-            case 7: return InOut(Family.Cubic, t);
-            case 8: return In(Family.Quart, t);
-            case 9: return Out(Family.Quart, t);
-            case 10: return InOut(Family.Quart, t);
-            case 11: return In(Family.Quint, t);
-            case 12: return Out(Family.Quint, t);
-            case 13: return InOut(Family.Quint, t);
-            case 14: return In(Family.Sine, t);
-            case 15: return Out(Family.Sine, t);
-            case 16: return InOut(Family.Sine, t);
-            case 17: return In(Family.Expo, t);
-            case 18: return Out(Family.Expo, t);
-            case 19: return InOut(Family.Expo, t);
-            case 20: return In(Family.Circ, t);
-            case 21: return Out(Family.Circ, t);
-            case 22: return InOut(Family.Circ, t);
-            case 23: return In(Family.Bounce, t);
-            case 24: return Out(Family.Bounce, t);
-            case 25: return InOut(Family.Bounce, t);
-            case 26: return In(Family.Back, t);
-            case 27: return Out(Family.Back, t);
-            case 28: return InOut(Family.BackInOut, t);
-            case 29: return In(Family.Elastic, t);
-            case 30: return Out(Family.Elastic, t);
-            case 31: return InOut(Family.ElasticInOut, t);
-            case 32: return Spring(t);
-            case 33: return (1f - t) * MathF.Sin(10f * MathF.PI * t);
-            case 34: return (1f - t) * (1f - t) * MathF.Sin(6f * MathF.PI * t);
-            default: return t;
-        }
+            Ease.OutQuad => Out(Family.Quad, t),
+            Ease.InQuad => In(Family.Quad, t),
+            Ease.InOutQuad => InOut(Family.Quad, t),
+            Ease.InCubic => In(Family.Cubic, t),
+            Ease.OutCubic => Out(Family.Cubic, t),
+            Ease.InOutCubic => InOut(Family.Cubic, t),
+            Ease.InQuart => In(Family.Quart, t),
+            Ease.OutQuart => Out(Family.Quart, t),
+            Ease.InOutQuart => InOut(Family.Quart, t),
+            Ease.InQuint => In(Family.Quint, t),
+            Ease.OutQuint => Out(Family.Quint, t),
+            Ease.InOutQuint => InOut(Family.Quint, t),
+            Ease.InSine => In(Family.Sine, t),
+            Ease.OutSine => Out(Family.Sine, t),
+            Ease.InOutSine => InOut(Family.Sine, t),
+            Ease.InExpo => In(Family.Expo, t),
+            Ease.OutExpo => Out(Family.Expo, t),
+            Ease.InOutExpo => InOut(Family.Expo, t),
+            Ease.InCirc => In(Family.Circ, t),
+            Ease.OutCirc => Out(Family.Circ, t),
+            Ease.InOutCirc => InOut(Family.Circ, t),
+            Ease.InBounce => In(Family.Bounce, t),
+            Ease.OutBounce => Out(Family.Bounce, t),
+            Ease.InOutBounce => InOut(Family.Bounce, t),
+            Ease.InBack => In(Family.Back, t),
+            Ease.OutBack => Out(Family.Back, t),
+            Ease.InOutBack => InOut(Family.BackInOut, t),
+            Ease.InElastic => In(Family.Elastic, t),
+            Ease.OutElastic => Out(Family.Elastic, t),
+            Ease.InOutElastic => InOut(Family.ElasticInOut, t),
+            Ease.Spring => Spring(t),
+            Ease.Shake => (1f - t) * MathF.Sin(10f * MathF.PI * t),
+            Ease.Punch => (1f - t) * (1f - t) * MathF.Sin(6f * MathF.PI * t),
+            _ => t,
+        };
     }
-
-    /// <summary>The eased value of <paramref name="t"/> (clamped to [0, 1]).</summary>
-    public static float Evaluate(Ease ease, float t) => Evaluate((int)ease, t);
 
     private static float Out(Family f, float t) => 1f - In(f, 1f - t);
 

@@ -12,7 +12,8 @@ public sealed class CoroutineExamples : Component
         float counter = 0f;
         while (counter < period)
         {
-            counter += Time.DeltaTime;
+            // The frame's time even when a physics step hook starts the routine (DeltaTime is the fixed step there).
+            counter += Time.FrameDeltaTime;
             yield return Wait.NextFrame;
         }
     }

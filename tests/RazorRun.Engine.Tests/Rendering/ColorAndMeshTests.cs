@@ -46,6 +46,22 @@ public class ColorAndMeshTests
         foreach (var n in m.Normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
     }
 
+    [Theory]
+    [InlineData(0f, 0.3f)] // standing on its origin, as the game's spikes do
+    [InlineData(-0.5f, 0.5f)] // centred, as the "cone" primitive is
+    public void A_built_cone_spans_its_base_to_its_tip_and_its_base_faces_down(float bottom, float top)
+    {
+        var b = new MeshBuilder();
+        b.Cone(0.25f, bottom, top, 16);
+        var m = b.Build("cone");
+        Assert.Equal(bottom, m.BoundsMin.Y, 5);
+        Assert.Equal(top, m.BoundsMax.Y, 5);
+        Assert.Equal(0.25f, m.BoundsMax.X, 4);
+        for (int i = 0; i < m.VertexCount; i++)
+            if (m.Vertices[i].Y == bottom && m.Vertices[i].X * m.Vertices[i].X + m.Vertices[i].Z * m.Vertices[i].Z < 1e-8f)
+                Assert.Equal(-Vector3.UnitY, m.Normals[i]);
+    }
+
     [Fact]
     public void Shared_primitives_are_one_instance_per_name_and_unknown_names_give_null()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RazorRun.Engine;
 using RazorRun.Game;
 
 namespace RazorRun.Game.Tests.Razor;
@@ -38,9 +39,16 @@ public class GeometryTests
         "panel" => BodyGeometry.Panel(2.4f, 0.6f, 5f, 0.2f, 0.03f, 48, 48),
         "sphere" => PrimitiveGeometry.RoundedBox(new Vector3(1f), 0.5f, 16),
         "box" => PrimitiveGeometry.RoundedBox(new Vector3(0.6f, 0.4f, 0.2f), 0f, 2),
-        "cone" => PrimitiveGeometry.Cone(0.5f, 1f, 64),
+        "cone" => Cone(0.5f, 1f, 64),
         _ => PrimitiveGeometry.Strand(6, 3, 0.4f, 0.1f),
     };
+
+    private static MeshBuffers Cone(float radius, float height, int segments)
+    {
+        var b = new MeshBuilder();
+        b.Cone(radius, 0f, height, segments);
+        return MeshBuffers.From(b);
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]

@@ -49,6 +49,35 @@ public class PimpleTests
     }
 
     [Fact]
+    public void A_touch_at_60_fps_swells_the_pimple_for_six_frames_from_the_frame_of_the_touch()
+    {
+        using var game = new GameHost();
+        SceneObject p = null!, ghost = null!;
+        game.Load("s", s =>
+        {
+            p = Pimple(s, Vector3.Zero);
+            ghost = s.CreateObject("ghost");
+            ghost.Tag = "Player";
+            ghost.Transform.Position = new Vector3(0f, 2f, 0f);
+            ghost.AddComponent<Rigidbody>().isKinematic = true;
+            ghost.AddComponent<SphereCollider>().radius = 0.1f;
+        });
+        game.Step();
+        var pimple = p.GetComponent<AcneBehaviour>()!;
+        var smr = p.GetComponent<SkinnedMeshRenderer>()!;
+        ghost.Transform.Position = Vector3.Zero;
+        for (int i = 0; i < 5 && !pimple.Used; i++) game.Step();
+        Assert.True(pimple.Used);
+        // The frame of the touch shows the first sixth; the trigger hook runs inside a physics step of that frame.
+        var swelling = new List<float> { MathF.Round(smr.GetBlendShapeWeight(0), 1) };
+        for (int i = 0; i < 5; i++) { game.Step(); swelling.Add(MathF.Round(smr.GetBlendShapeWeight(0), 1)); }
+        Assert.Equal(new[] { 16.7f, 33.3f, 50f, 66.7f, 83.3f, 100f }, swelling);
+        Assert.Equal(0f, smr.GetBlendShapeWeight(1));
+        game.Step(); // the seventh frame starts the burst
+        Assert.True(smr.GetBlendShapeWeight(1) > 0f);
+    }
+
+    [Fact]
     public void A_slow_frame_finishes_the_swelling_in_one_step()
     {
         using var game = new GameHost();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using RazorRun.Engine;
 
 namespace RazorRun.Game.Tests.Runner;
@@ -77,6 +78,35 @@ public class TimescaleManagerTests
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
         Assert.True(host.LogSink.Contains("[TIMESCALE MANAGER]", LogLevel.Error));
         Assert.False(host.LogSink.Contains("threw", LogLevel.Error));
+    }
+
+    private sealed class SlowmoZone : Component
+    {
+        protected override void OnTriggerEnter(Collider other) => TimescaleManager.instance!.SlowmoOn();
+    }
+
+    [Fact]
+    public void A_slide_started_from_a_trigger_shows_its_first_value_first()
+    {
+        var (host, _) = Build();
+        using var __ = host;
+        var zone = host.Scene.CreateObject("Zone");
+        var trigger = zone.AddComponent<SphereCollider>();
+        trigger.radius = 0.5f;
+        trigger.isTrigger = true;
+        zone.AddComponent<SlowmoZone>();
+        var visitor = host.Scene.CreateObject("Visitor");
+        visitor.Transform.Position = new Vector3(5f, 0f, 0f);
+        visitor.AddComponent<Rigidbody>().isKinematic = true;
+        visitor.AddComponent<SphereCollider>().radius = 0.2f;
+        host.Step();
+        visitor.Transform.Position = Vector3.Zero;
+        for (int i = 0; i < 5 && host.Runtime.Time.TimeScale == 1f; i++) host.Step();
+        Assert.Equal(1f - 0.8f / 3f, host.Runtime.Time.TimeScale, 5);
+        host.Step();
+        Assert.Equal(1f - 0.8f * 2f / 3f, host.Runtime.Time.TimeScale, 5);
+        host.Step();
+        Assert.Equal(0.2f, host.Runtime.Time.TimeScale, 5);
     }
 
     [Fact]

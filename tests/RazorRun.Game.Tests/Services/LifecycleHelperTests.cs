@@ -33,7 +33,6 @@ public class LifecycleHelperTests
     public void The_timed_routine_pattern_runs_four_quarter_second_steps_and_ends_at_the_fifth()
     {
         using var host = new HeadlessHost { FrameTime = 0.25f };
-        host.Runtime.Time.MaxDeltaTime = 0.25f;
         CoroutineExamples sample = null!;
         host.LoadScene("routine", s => sample = s.CreateObject("Sample").AddComponent<CoroutineExamples>());
         host.Step();
@@ -48,7 +47,6 @@ public class LifecycleHelperTests
     public void The_timed_routine_started_from_a_frame_hook_keeps_the_same_pace()
     {
         using var host = new HeadlessHost { FrameTime = 0.25f };
-        host.Runtime.Time.MaxDeltaTime = 0.25f;
         CoroutineExamples sample = null!;
         HookCaller caller = null!;
         host.LoadScene("routine", s =>
@@ -63,6 +61,36 @@ public class LifecycleHelperTests
         Assert.True(routine.IsRunning);
         host.Step();
         Assert.False(routine.IsRunning);
+    }
+
+    private sealed class StartsPeriodic : Component
+    {
+        public string hook = "";
+        public CoroutineExamples? sample;
+        public Routine? routine;
+        private void Go(string from) { if (routine == null && from == hook) routine = sample!.StartRoutine(sample.PeriodicProcess()); }
+        protected override void Start() => Go("Start");
+        protected override void FixedUpdate() => Go("FixedUpdate");
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("FixedUpdate")]
+    public void The_timed_routine_started_from_a_start_or_physics_step_hook_keeps_the_same_pace(string hook)
+    {
+        using var host = new HeadlessHost { FrameTime = 0.25f };
+        StartsPeriodic starter = null!;
+        host.LoadScene("routine", s =>
+        {
+            var o = s.CreateObject("Sample");
+            starter = o.AddComponent<StartsPeriodic>();
+            starter.hook = hook;
+            starter.sample = o.AddComponent<CoroutineExamples>();
+        });
+        host.Step(4); // step 1 in the first frame, then 2 to 4: one second of quarter-second frames
+        Assert.True(starter.routine!.IsRunning);
+        host.Step();
+        Assert.False(starter.routine.IsRunning);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RazorRun.Engine;
 
 namespace RazorRun.Game;
 
@@ -15,18 +16,13 @@ public sealed class MeshBuffers
     public int VertexCount => positions.Length;
     public int TriangleCount => indices.Length / 3;
 
-    /// <summary>Smooth normals: the area-weighted mean of the faces around each vertex.</summary>
-    public void ComputeNormals()
+    /// <summary>Smooth normals from the triangles, as every mesh computes them (<see cref="MeshBuilder.SmoothNormals"/>).</summary>
+    public void ComputeNormals() => normals = MeshBuilder.SmoothNormals(positions, indices);
+
+    /// <summary>The vertices, normals and triangles built so far.</summary>
+    public static MeshBuffers From(MeshBuilder builder)
     {
-        var n = new Vector3[positions.Length];
-        for (int i = 0; i + 2 < indices.Length; i += 3)
-        {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            n[a] += face; n[b] += face; n[c] += face;
-        }
-        for (int i = 0; i < n.Length; i++)
-            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        normals = n;
+        var (positions, normals, _, indices) = builder.ToArrays();
+        return new MeshBuffers { positions = positions, normals = normals, indices = indices };
     }
 }

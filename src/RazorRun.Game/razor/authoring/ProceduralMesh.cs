@@ -19,14 +19,22 @@ public class ProceduralMesh : Component
 
     protected override void Awake()
     {
-        var b = kind switch
+        Mesh mesh;
+        if (kind == PrimitiveKind.CONE)
         {
-            PrimitiveKind.SPHERE => PrimitiveGeometry.RoundedBox(size, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f, Math.Max(detail, 6)),
-            PrimitiveKind.CONE => PrimitiveGeometry.Cone(size.X * 0.5f, size.Y, Math.Max(detail * 3, 12)),
-            _ => PrimitiveGeometry.RoundedBox(size, roundness, Math.Max(detail, 2)),
-        };
-        var mesh = new Mesh(Object.Name);
-        mesh.SetData(b.positions, b.indices, b.normals);
+            // Standing on the object's origin, tip up.
+            var cone = new MeshBuilder();
+            cone.Cone(size.X * 0.5f, 0f, size.Y, Math.Max(detail * 3, 12));
+            mesh = cone.Build(Object.Name);
+        }
+        else
+        {
+            var b = kind == PrimitiveKind.SPHERE
+                ? PrimitiveGeometry.RoundedBox(size, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f, Math.Max(detail, 6))
+                : PrimitiveGeometry.RoundedBox(size, roundness, Math.Max(detail, 2));
+            mesh = new Mesh(Object.Name);
+            mesh.SetData(b.positions, b.indices, b.normals);
+        }
         var renderer = GetComponent<MeshRenderer>() ?? Object.AddComponent<MeshRenderer>();
         renderer.mesh = mesh;
         renderer.material = new Material(color) { name = Object.Name, specular = specular, rim = rim, emission = emission };
