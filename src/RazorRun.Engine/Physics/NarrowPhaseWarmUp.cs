@@ -6,7 +6,7 @@ namespace RazorRun.Engine;
 
 /// <summary>
 /// Jitter's narrow phase keeps its deep-penetration (EPA) scratch per thread and makes it the first time two shapes
-/// overlap deeply, which in a running level is some frame in the middle of play (a thrown body landing deep in a
+/// overlap deeply, which in a running scene is some frame in the middle of play (a thrown body landing deep in a
 /// mesh). One deep query when a world is made gives the creating thread that scratch before the first frame.
 /// </summary>
 internal static class NarrowPhaseWarmUp

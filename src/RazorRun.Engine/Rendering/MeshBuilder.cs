@@ -62,15 +62,15 @@ public sealed class MeshBuilder
         }
         int row = segments + 1;
         for (int i = 0; i + 1 < profile.Count; i++)
-        for (int s = 0; s < segments; s++)
-        {
-            int a = start + i * row + s;
-            int b = a + 1, c = a + row + 1, d = a + row;
-            // Skip slivers where a ring shrinks to the axis (sphere poles).
-            if (profile[i].R < 1e-6f) Facing(a, c, d);
-            else if (profile[i + 1].R < 1e-6f) Facing(a, b, c);
-            else Quad(a, b, c, d);
-        }
+            for (int s = 0; s < segments; s++)
+            {
+                int a = start + i * row + s;
+                int b = a + 1, c = a + row + 1, d = a + row;
+                // Skip slivers where a ring shrinks to the axis (sphere poles).
+                if (profile[i].R < 1e-6f) Facing(a, c, d);
+                else if (profile[i + 1].R < 1e-6f) Facing(a, b, c);
+                else Quad(a, b, c, d);
+            }
     }
 
     /// <summary>A flat disc at height <paramref name="y"/> facing up (<paramref name="side"/> 1) or down (−1).</summary>

@@ -111,14 +111,14 @@ public static class Primitives
         var b = new MeshBuilder();
         int n = Math.Max(1, subdivisions);
         for (int z = 0; z <= n; z++)
-        for (int x = 0; x <= n; x++)
-            b.Add(new Vector3((x / (float)n - 0.5f) * size, 0f, (z / (float)n - 0.5f) * size), Vector3.UnitY, new Vector2(x / (float)n, z / (float)n));
+            for (int x = 0; x <= n; x++)
+                b.Add(new Vector3((x / (float)n - 0.5f) * size, 0f, (z / (float)n - 0.5f) * size), Vector3.UnitY, new Vector2(x / (float)n, z / (float)n));
         for (int z = 0; z < n; z++)
-        for (int x = 0; x < n; x++)
-        {
-            int i = z * (n + 1) + x;
-            b.Quad(i, i + 1, i + n + 2, i + n + 1);
-        }
+            for (int x = 0; x < n; x++)
+            {
+                int i = z * (n + 1) + x;
+                b.Quad(i, i + 1, i + n + 2, i + n + 1);
+            }
         return b.Build("plane");
     }
 
