@@ -1,4 +1,8 @@
+using RazorRun.Desktop.Audio;
 using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Replay;
+using RazorRun.Desktop.Session;
+using RazorRun.Desktop.Window;
 using RazorRun.Engine;
 using RazorRun.Game;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using RazorRun.Desktop;
 using RazorRun.Desktop.Demo;
 using RazorRun.Desktop.Drawing;
+using RazorRun.Desktop.Window;
 using RazorRun.Engine;
 
 namespace RazorRun.Bench.Rendering;
@@ -124,7 +124,7 @@ internal static class RenderBenchmark
     private static int MeasureLevel(string scene, int frames, bool msaa)
     {
         string data = Path.Combine(Path.GetTempPath(), "razorrun-render-bench");
-        var (session, error) = RazorRun.Desktop.Cli.GameSetup.Create(
+        var (session, error) = RazorRun.Desktop.Session.GameSetup.Create(
             new RazorRun.Desktop.Cli.CommandLineOptions { Scene = scene, DataDir = data, Seed = 1 }, 540, 960, logSinks: []);
         if (session == null)
         {

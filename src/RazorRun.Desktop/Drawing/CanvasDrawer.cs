@@ -6,7 +6,7 @@ using EColor = RazorRun.Engine.Color;
 using RColor = Raylib_cs.Color;
 using UiImage = RazorRun.Engine.Image;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Drawing;
 
 /// <summary>
 /// Draws every live canvas over the 3D view, lowest sorting order first: images (rounded, filled, radial), labels in

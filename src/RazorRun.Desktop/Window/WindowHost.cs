@@ -3,7 +3,7 @@ using Raylib_cs;
 using RazorRun.Desktop.Drawing;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>
 /// The raylib window loop: OS input (or a script) into the runtime, one tick, the 3D world, the canvases, the

@@ -2,7 +2,7 @@ using Raylib_cs;
 using RazorRun.Desktop.Drawing;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>The window's icon, content/icon.png (an RGBA PNG, as the window system wants it).</summary>
 internal static class WindowIcon

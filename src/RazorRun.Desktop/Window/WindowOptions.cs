@@ -1,4 +1,4 @@
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>How the window runs: size, frame limit, screenshot, fixed frame time for replays.</summary>
 public sealed class WindowOptions
