@@ -145,6 +145,7 @@ internal static class RenderBenchmark
         for (int i = 0; i < 60; i++) runtime.Tick(dt);
 
         using var renderer = new SceneRenderer();
+        using var canvas = new CanvasDrawer(ContentLoader.FindContentRoot());
         var world = runtime.Service<RenderWorld>();
         world.Refresh();
         RazorRun.Engine.RenderBatch? hair = null;
@@ -160,7 +161,7 @@ internal static class RenderBenchmark
         var gpu = renderer.Static(hair.Mesh)!;
         var mat = hair.Material!;
 
-        void Level() { renderer.Draw(runtime, 540, 960); CanvasDrawer.Draw(runtime, 540, 960); }
+        void Level() { renderer.Draw(runtime, 540, 960); canvas.Draw(runtime, 540, 960); }
         void Bare() => DrawBare(renderer, world, cam, gpu, mat, transforms);
         Action level = Level, bare = Bare;
         Frames(level, 30);

@@ -14,6 +14,9 @@ public sealed class WindowOptions
     /// <summary>Folder for F12 screenshots (the current folder when unset).</summary>
     public string? DataDir;
 
+    /// <summary>The content folder the UI font and the window icon come from; found above the program when null.</summary>
+    public string? ContentRoot;
+
     public string Title = "RazorRun";
     public IOverlayInfo? Overlay;
 
