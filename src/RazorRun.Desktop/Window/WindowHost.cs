@@ -75,6 +75,24 @@ public static class WindowHost
         }
     }
 
+    // A run that ends before its frame limit (closed, quit, or out of script) still leaves the screenshot it was
+    // asked for: the last frame, drawn once more.
+    private static int End(Runtime runtime, WindowOptions options, SceneRenderer renderer, CanvasDrawer canvas)
+    {
+        if (options.ScreenshotPath != null)
+        {
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Draw(runtime, w, h);
+            canvas.Draw(runtime, w, h);
+            Screenshot.Save(runtime.Log, options.ScreenshotPath);
+            Raylib.EndDrawing();
+        }
+        runtime.Store.Save();
+        return 0;
+    }
+
     private static int Loop(Runtime runtime, WindowOptions options, IInputSource input, FrameClock clock, PauseIdler pause,
         SceneRenderer renderer, CanvasDrawer canvas, WindowPlacement? placement, StrayScreenshots stray)
     {
@@ -87,8 +105,7 @@ public static class WindowHost
             {
                 // The idle stretch up to a close still counts as paused; a paused frame changes nothing else.
                 if (runtime.Paused && clock.IsMeasured) runtime.Tick(clock.SinceFrameStart);
-                runtime.Store.Save();
-                return 0;
+                return End(runtime, options, renderer, canvas);
             }
             pause.ReportFocus(runtime);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
@@ -100,21 +117,8 @@ public static class WindowHost
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             runtime.Screen.Resize(w, h);
 
-            if (!input.Feed(runtime.Input, frame))
-            {
-                // The script ran out: the last simulated frame is what the screenshot shows.
-                if (options.ScreenshotPath != null)
-                {
-                    Raylib.BeginDrawing();
-                    Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    renderer.Draw(runtime, w, h);
-                    canvas.Draw(runtime, w, h);
-                    Screenshot.Save(runtime.Log, options.ScreenshotPath);
-                    Raylib.EndDrawing();
-                }
-                runtime.Store.Save();
-                return 0;
-            }
+            // The script ran out: the last simulated frame is what the screenshot shows.
+            if (!input.Feed(runtime.Input, frame)) return End(runtime, options, renderer, canvas);
             float dt = clock.Next(pause.TakeResumed());
 
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
