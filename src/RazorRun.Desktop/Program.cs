@@ -1,4 +1,8 @@
+using RazorRun.Desktop.Audio;
 using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Replay;
+using RazorRun.Desktop.Session;
+using RazorRun.Desktop.Window;
 using RazorRun.Engine;
 using RazorRun.Game;
 
@@ -86,6 +90,7 @@ internal static class Program
                 window.Frames = options.Frames ?? 0;
                 window.ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
                 window.DataDir = session.DataFolder;
+                window.ContentRoot = contentRoot;
                 window.Overlay = session.Haptics;
                 // A script or a recording needs the same frame times on replay as in the run.
                 if (script != null || recorder != null) window.FixedDeltaTime = dt;

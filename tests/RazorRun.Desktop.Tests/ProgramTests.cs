@@ -1,4 +1,4 @@
-using RazorRun.Desktop.Tests.Cli;
+using RazorRun.Desktop.Tests.Replay;
 using RazorRun.Engine;
 
 namespace RazorRun.Desktop.Tests;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using RazorRun.Desktop;
 using RazorRun.Desktop.Demo;
 using RazorRun.Desktop.Drawing;
+using RazorRun.Desktop.Window;
 using RazorRun.Engine;
 
 namespace RazorRun.Bench.Rendering;
@@ -124,7 +124,7 @@ internal static class RenderBenchmark
     private static int MeasureLevel(string scene, int frames, bool msaa)
     {
         string data = Path.Combine(Path.GetTempPath(), "razorrun-render-bench");
-        var (session, error) = RazorRun.Desktop.Cli.GameSetup.Create(
+        var (session, error) = RazorRun.Desktop.Session.GameSetup.Create(
             new RazorRun.Desktop.Cli.CommandLineOptions { Scene = scene, DataDir = data, Seed = 1 }, 540, 960, logSinks: []);
         if (session == null)
         {
@@ -145,6 +145,7 @@ internal static class RenderBenchmark
         for (int i = 0; i < 60; i++) runtime.Tick(dt);
 
         using var renderer = new SceneRenderer();
+        using var canvas = new CanvasDrawer(ContentLoader.FindContentRoot());
         var world = runtime.Service<RenderWorld>();
         world.Refresh();
         RazorRun.Engine.RenderBatch? hair = null;
@@ -160,7 +161,7 @@ internal static class RenderBenchmark
         var gpu = renderer.Static(hair.Mesh)!;
         var mat = hair.Material!;
 
-        void Level() { renderer.Draw(runtime, 540, 960); CanvasDrawer.Draw(runtime, 540, 960); }
+        void Level() { renderer.Draw(runtime, 540, 960); canvas.Draw(runtime, 540, 960); }
         void Bare() => DrawBare(renderer, world, cam, gpu, mat, transforms);
         Action level = Level, bare = Bare;
         Frames(level, 30);

@@ -2,7 +2,7 @@ using RazorRun.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Audio;
 
 /// <summary>
 /// The sound device through raylib. Clips load on first play; each clip has a few voices (the sound and its aliases)

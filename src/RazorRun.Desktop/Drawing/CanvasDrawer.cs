@@ -6,22 +6,22 @@ using EColor = RazorRun.Engine.Color;
 using RColor = Raylib_cs.Color;
 using UiImage = RazorRun.Engine.Image;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Drawing;
 
 /// <summary>
 /// Draws every live canvas over the 3D view, lowest sorting order first: images (rounded, filled, radial), labels in
 /// the distance-field font with their runs, outlines and shadows, canvas-group alpha and pressed buttons.
-/// Resources load once on first use; a frame allocates nothing once every label's layout is cached.
+/// One per window, like <see cref="SceneRenderer"/>: its textures and font load on first use and go with
+/// <see cref="Dispose"/>, before the window closes. A frame allocates nothing once every label's layout is cached.
 /// </summary>
-internal static class CanvasDrawer
+internal sealed class CanvasDrawer : IDisposable
 {
-    // One window per process, so one set of GPU resources.
-    private static UiTextures? _textures;
-    private static UiFont? _font;
-    private static Log? _log;
+    public const string FontFile = "fonts/Quicksand-Bold.ttf";
 
-    /// <summary>The content folder holding fonts/; found next to the program or above the working folder when not set.</summary>
-    public static string? ContentRoot { get; set; }
+    private readonly string? _contentRoot;
+    private UiTextures? _textures;
+    private LabelDrawer? _labels;
+    private Log? _log;
 
     private struct Frame
     {
@@ -31,9 +31,13 @@ internal static class CanvasDrawer
         public Vector2 B;
     }
 
-    private static float _fx, _fy, _height;
+    // Window pixels per engine pixel, and the window's height: raylib's y grows downwards.
+    private float _fx, _fy, _height;
 
-    public static void Draw(RazorRun.Engine.Runtime runtime, int width, int height)
+    /// <param name="contentRoot">The content folder holding fonts/; without one, labels use raylib's default font.</param>
+    public CanvasDrawer(string? contentRoot) { _contentRoot = contentRoot; }
+
+    public void Draw(RazorRun.Engine.Runtime runtime, int width, int height)
     {
         if (!runtime.TryGetService<UiWorld>(out var world)) return;
         world.Layout();
@@ -48,39 +52,24 @@ internal static class CanvasDrawer
             DrawNode(world.GetCanvas(i).Object, new Frame { Alpha = 1f, A = 1f, B = Vector2.Zero });
     }
 
-    /// <summary>Frees the GPU resources (the window host calls this before closing the window).</summary>
-    public static void Unload()
+    /// <summary>Frees the GPU resources; the window host calls this before closing the window.</summary>
+    public void Dispose()
     {
         _textures?.Unload();
-        _font?.Unload();
+        _labels?.Dispose();
         _textures = null;
-        _font = null;
+        _labels = null;
     }
 
-    private static void EnsureResources(Log log)
+    private void EnsureResources(Log log)
     {
-        if (_textures != null && _font != null) return;
+        if (_textures != null && _labels != null) return;
         _log = log;
         _textures ??= UiTextures.Create();
-        _font ??= UiFont.Load(FindFont(), log);
+        _labels ??= new LabelDrawer(UiFont.Load(_contentRoot == null ? null : Path.Combine(_contentRoot, FontFile), log));
     }
 
-    private static string? FindFont()
-    {
-        const string rel = "fonts/Quicksand-Bold.ttf";
-        if (ContentRoot != null) return Path.Combine(ContentRoot, rel);
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content", rel);
-                if (File.Exists(candidate)) return candidate;
-            }
-        }
-        return null;
-    }
-
-    private static void DrawNode(SceneObject o, Frame f)
+    private void DrawNode(SceneObject o, Frame f)
     {
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled) f.Alpha *= Math.Clamp(group.alpha, 0f, 1f);
@@ -101,7 +90,8 @@ internal static class CanvasDrawer
             {
                 var c = comps[i];
                 if (c is UiImage img && img.IsActiveAndEnabled) DrawImage(img, rt, button, f);
-                else if (c is Label label && label.IsActiveAndEnabled) DrawLabel(label, rt, f);
+                else if (c is Label label && label.IsActiveAndEnabled)
+                    _labels!.Draw(label, rt, ToRaylib(f, rt.LaidOutScreenRect()), f.A * _fy, f.Alpha);
             }
         }
         var children = o.Transform.Children;
@@ -114,17 +104,17 @@ internal static class CanvasDrawer
 
     // ---- coordinates ----
 
-    private static Rectangle ToRaylib(in Frame f, in Rect r)
+    private Rectangle ToRaylib(in Frame f, in Rect r)
     {
         float x = (f.A * r.X + f.B.X) * _fx;
         float yTop = (f.A * r.YMax + f.B.Y) * _fy;
         return new Rectangle(x, _height - yTop, f.A * r.Width * _fx, f.A * r.Height * _fy);
     }
 
-    private static Vector2 ToRaylib(in Frame f, Vector2 p) =>
+    private Vector2 ToRaylib(in Frame f, Vector2 p) =>
         new((f.A * p.X + f.B.X) * _fx, _height - (f.A * p.Y + f.B.Y) * _fy);
 
-    private static RColor ToRaylib(EColor c, float alpha) => new(
+    internal static RColor ToRaylib(EColor c, float alpha) => new(
         (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f),
@@ -132,7 +122,7 @@ internal static class CanvasDrawer
 
     // ---- images ----
 
-    private static void DrawImage(UiImage img, RectTransform rt, Button? button, in Frame f)
+    private void DrawImage(UiImage img, RectTransform rt, Button? button, in Frame f)
     {
         var screen = rt.LaidOutScreenRect();
         if (screen.Width <= 0f || screen.Height <= 0f) return;
@@ -185,7 +175,7 @@ internal static class CanvasDrawer
         }
     }
 
-    private static Texture2D TextureOf(Sprite sprite)
+    private Texture2D TextureOf(Sprite sprite)
     {
         var t = _textures!;
         switch (sprite.Shape)
@@ -213,7 +203,7 @@ internal static class CanvasDrawer
         }
     }
 
-    private static void DrawShape(Sprite sprite, Rectangle dest, float radius, RColor tint)
+    private void DrawShape(Sprite sprite, Rectangle dest, float radius, RColor tint)
     {
         if (radius > 0.5f && sprite.Shape is SpriteShape.White or SpriteShape.Rounded)
         {
@@ -225,7 +215,7 @@ internal static class CanvasDrawer
     }
 
     // A nine-slice of the disc: its quarters make the corners, its middle row and column the edges.
-    private static void DrawRounded(Rectangle d, float radius, RColor tint)
+    private void DrawRounded(Rectangle d, float radius, RColor tint)
     {
         var tex = _textures!.Disc;
         float r = MathF.Min(radius, MathF.Min(d.Width, d.Height) * 0.5f);
@@ -253,7 +243,7 @@ internal static class CanvasDrawer
     private static void Piece(Texture2D tex, float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh, RColor tint) =>
         DrawTexturePro(tex, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, tint);
 
-    private static void DrawLinearFill(UiImage img, Sprite sprite, Rectangle dest, float radius, float fraction, RColor tint)
+    private void DrawLinearFill(UiImage img, Sprite sprite, Rectangle dest, float radius, float fraction, RColor tint)
     {
         bool horizontal = img.fillMethod == FillMethod.Horizontal;
         bool fromFar = img.fillOrigin == 1; // right, or top
@@ -284,7 +274,7 @@ internal static class CanvasDrawer
         DrawTexturePro(tex, src, part, Vector2.Zero, 0f, tint);
     }
 
-    private static void DrawRadialFill(UiImage img, Sprite sprite, in Rect screen, in Frame f, float fraction, RColor tint)
+    private void DrawRadialFill(UiImage img, Sprite sprite, in Rect screen, in Frame f, float fraction, RColor tint)
     {
         // A sweep over a rounded panel is cut from a plain rectangle: rounded corners cannot be mapped onto a fan.
         var tex = sprite.Shape is SpriteShape.White or SpriteShape.Rounded ? _textures!.White : TextureOf(sprite);
@@ -337,7 +327,7 @@ internal static class CanvasDrawer
     }
 
     // A triangle as a quad with its last corner doubled.
-    private static void Tri(in Frame f, in Rect r, Vector2 a, Vector2 b, Vector2 c)
+    private void Tri(in Frame f, in Rect r, Vector2 a, Vector2 b, Vector2 c)
     {
         Vert(f, r, a);
         Vert(f, r, b);
@@ -345,89 +335,12 @@ internal static class CanvasDrawer
         Vert(f, r, c);
     }
 
-    private static void Vert(in Frame f, in Rect r, Vector2 p)
+    private void Vert(in Frame f, in Rect r, Vector2 p)
     {
         float u = (p.X - r.X) / r.Width;
         float v = 1f - (p.Y - r.Y) / r.Height;
         var q = ToRaylib(f, p);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(q.X, q.Y);
-    }
-
-    // ---- labels ----
-
-    private static unsafe void DrawLabel(Label label, RectTransform rt, in Frame f)
-    {
-        var font = _font!;
-        var local = rt.LaidOutRect;
-        if (label.PlainText.Length == 0) return;
-        if (label.BackendData is not LabelLayout layout)
-        {
-            layout = new LabelLayout();
-            label.BackendData = layout;
-        }
-        if (!layout.IsCurrent(label, local.Width, local.Height, font)) layout.Build(label, local.Width, local.Height, font);
-        if (layout.Count == 0) return;
-
-        var dest = ToRaylib(f, rt.LaidOutScreenRect());
-        float unit = local.Height > 0f ? dest.Height / local.Height : f.A * _fy;
-        float unitX = local.Width > 0f ? dest.Width / local.Width : unit;
-        var origin = new Vector2(dest.X, dest.Y);
-        float alpha = f.Alpha * Math.Clamp(label.color.a, 0f, 1f);
-
-        if (font.IsSdf) BeginShaderMode(font.Shader);
-        if (label.shadowColor.a > 0f)
-        {
-            var off = new Vector2(label.shadowOffset.X * unit, -label.shadowOffset.Y * unit);
-            DrawGlyphs(layout, label, origin + off, unitX, unit, ToRaylib(label.shadowColor, alpha), f.Alpha, false);
-        }
-        if (label.outlineWidth > 0f && label.outlineColor.a > 0f)
-        {
-            float w = MathF.Max(0.5f, label.outlineWidth * unit);
-            var oc = ToRaylib(label.outlineColor, alpha);
-            for (int k = 0; k < 8; k++)
-            {
-                float ang = k * MathF.PI / 4f;
-                DrawGlyphs(layout, label, origin + new Vector2(MathF.Cos(ang) * w, MathF.Sin(ang) * w), unitX, unit, oc, f.Alpha, false);
-            }
-        }
-        DrawGlyphs(layout, label, origin, unitX, unit, default, f.Alpha, true);
-        if (font.IsSdf) EndShaderMode();
-    }
-
-    private static unsafe void DrawGlyphs(LabelLayout layout, Label label, Vector2 origin, float unitX, float unit, RColor fixedColor, float frameAlpha, bool runColors)
-    {
-        var font = _font!.Font;
-        var glyphs = layout.Glyphs;
-        for (int i = 0; i < layout.Count; i++)
-        {
-            ref var g = ref glyphs[i];
-            RColor tint = fixedColor;
-            if (runColors)
-            {
-                var run = label.GetRun(g.Run);
-                var c = run.HasColor ? run.Color.WithAlpha(run.Color.a * label.color.a) : label.color;
-                tint = ToRaylib(c, frameAlpha);
-            }
-            if (tint.A == 0) continue;
-            var rec = font.Recs[g.Glyph];
-            var info = font.Glyphs[g.Glyph];
-            float px = g.Size * unit;
-            float scale = px / font.BaseSize;
-            float pad = font.GlyphPadding;
-            var dst = new Rectangle(
-                origin.X + g.X * unitX + (info.OffsetX - pad) * scale,
-                origin.Y + g.Y * unit + (info.OffsetY - pad) * scale,
-                (rec.Width + 2f * pad) * scale,
-                (rec.Height + 2f * pad) * scale);
-            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
-            DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
-            if (g.Bold)
-            {
-                // Heavier strokes from the same face: the glyph again, a hair to the right.
-                dst.X += MathF.Max(0.6f, px * 0.03f);
-                DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
-            }
-        }
     }
 }

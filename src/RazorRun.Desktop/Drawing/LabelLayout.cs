@@ -1,6 +1,6 @@
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Drawing;
 
 /// <summary>A label's glyphs placed in its rectangle (canvas units, y down from the top-left), rebuilt only when something that moves them changes.</summary>
 internal sealed class LabelLayout

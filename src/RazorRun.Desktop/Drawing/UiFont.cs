@@ -3,7 +3,7 @@ using RazorRun.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Drawing;
 
 /// <summary>
 /// The canvas font: the shipped face rendered as a signed distance field with a small shader, so text stays sharp

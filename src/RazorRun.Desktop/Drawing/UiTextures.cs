@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Drawing;
 
 /// <summary>The shapes canvases draw without image files: a white square, an anti-aliased disc (also the source of rounded corners) and a star.</summary>
 internal sealed class UiTextures

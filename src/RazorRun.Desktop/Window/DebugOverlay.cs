@@ -4,7 +4,7 @@ using Raylib_cs;
 using RazorRun.Desktop.Drawing;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>
 /// The F3 overlay: frame rate and counts, in the bottom-right corner where no HUD button sits. The rate is timed

@@ -1,4 +1,4 @@
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>
 /// Raylib answers F12 itself: at the end of the frame that polled the press it writes screenshotNNN.png (a counter

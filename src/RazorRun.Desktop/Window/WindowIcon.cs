@@ -1,8 +1,7 @@
 using Raylib_cs;
-using RazorRun.Desktop.Drawing;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>The window's icon, content/icon.png (an RGBA PNG, as the window system wants it).</summary>
 internal static class WindowIcon
@@ -10,9 +9,8 @@ internal static class WindowIcon
     public const string FileName = "icon.png";
 
     /// <summary>Sets the icon of the open window; a missing or unreadable file is logged and the window keeps the default.</summary>
-    public static void Set(Log log)
+    public static void Set(string? root, Log log)
     {
-        var root = CanvasDrawer.ContentRoot ?? ContentLoader.FindContentRoot();
         var path = root == null ? null : Path.Combine(root, FileName);
         if (path == null || !File.Exists(path))
         {

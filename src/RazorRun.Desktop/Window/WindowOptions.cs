@@ -1,4 +1,4 @@
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>How the window runs: size, frame limit, screenshot, fixed frame time for replays.</summary>
 public sealed class WindowOptions
@@ -13,6 +13,9 @@ public sealed class WindowOptions
 
     /// <summary>Folder for F12 screenshots (the current folder when unset).</summary>
     public string? DataDir;
+
+    /// <summary>The content folder the UI font and the window icon come from; found above the program when null.</summary>
+    public string? ContentRoot;
 
     public string Title = "RazorRun";
     public IOverlayInfo? Overlay;

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>
 /// Puts the window where the settings file says at start and writes the file when the player has moved, resized or

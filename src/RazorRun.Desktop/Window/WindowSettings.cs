@@ -1,7 +1,7 @@
 using System.Text.Json;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop;
+namespace RazorRun.Desktop.Window;
 
 /// <summary>
 /// The window's remembered size, place and full-screen state: a small JSON file beside the store, read at start and

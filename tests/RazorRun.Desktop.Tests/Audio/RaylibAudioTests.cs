@@ -1,4 +1,4 @@
-using RazorRun.Desktop;
+using RazorRun.Desktop.Audio;
 using RazorRun.Engine;
 
 namespace RazorRun.Desktop.Tests.Audio;

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Session;
+using RazorRun.Desktop.Tests.Replay;
 using RazorRun.Engine;
 
 namespace RazorRun.Desktop.Tests.Cli;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Replay;
 using RazorRun.Engine;
 
 namespace RazorRun.Desktop.Tests.Levels;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Session;
 using Xunit.Abstractions;
 
 namespace RazorRun.Desktop.Tests.Levels;

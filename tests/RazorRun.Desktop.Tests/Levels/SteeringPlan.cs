@@ -1,5 +1,5 @@
 using System.Numerics;
-using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Replay;
 
 namespace RazorRun.Desktop.Tests.Levels;
 

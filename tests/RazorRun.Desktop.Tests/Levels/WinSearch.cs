@@ -1,4 +1,5 @@
-using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Session;
+
 
 namespace RazorRun.Desktop.Tests.Levels;
 

@@ -1,4 +1,5 @@
 using RazorRun.Desktop.Services;
+using RazorRun.Desktop.Window;
 using RazorRun.Engine;
 
 namespace RazorRun.Desktop.Tests.Services;

@@ -1,3 +1,4 @@
+using RazorRun.Desktop.Window;
 using RazorRun.Engine;
 
 namespace RazorRun.Desktop.Tests.Window;

@@ -1,4 +1,5 @@
 using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Window;
 
 namespace RazorRun.Desktop.Tests.Window;
 

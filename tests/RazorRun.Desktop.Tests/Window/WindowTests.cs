@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using RazorRun.Desktop.Demo;
+using RazorRun.Desktop.Window;
 using RazorRun.Engine;
 using Xunit.Abstractions;
 using Color = RazorRun.Engine.Color;

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Replay;
 
 /// <summary>
 /// A scripted input: <c>{"screen": [w, h], "dt": seconds, "steps": [{"frames": n, "touch": [x, y], "to": [x, y], "keys": ["E"]}]}</c>.

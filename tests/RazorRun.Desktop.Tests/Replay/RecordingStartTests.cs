@@ -2,7 +2,7 @@ using System.Text.Json;
 using RazorRun.Desktop.Tests.Levels;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Tests.Cli;
+namespace RazorRun.Desktop.Tests.Replay;
 
 /// <summary>Recordings of shipped levels replayed through the program: they start where the run started, from any data folder.</summary>
 public class RecordingStartTests : IDisposable

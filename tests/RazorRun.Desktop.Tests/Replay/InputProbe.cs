@@ -1,7 +1,7 @@
 using System.Numerics;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Tests.Cli;
+namespace RazorRun.Desktop.Tests.Replay;
 
 /// <summary>Writes down what each frame's input looked like, and makes a run's outcome depend on all of it.</summary>
 internal sealed class InputProbe : Component, IRunReport

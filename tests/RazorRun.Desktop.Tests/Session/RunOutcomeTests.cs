@@ -1,8 +1,8 @@
 using System.Text.Json;
-using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Session;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Tests.Cli;
+namespace RazorRun.Desktop.Tests.Session;
 
 public class RunOutcomeTests
 {

@@ -1,4 +1,4 @@
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Replay;
 
 /// <summary>
 /// What a run started from, beside its input: the seed, the level and scene asked for, and the store's values before

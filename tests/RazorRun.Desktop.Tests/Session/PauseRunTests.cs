@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using RazorRun.Desktop.Tests.Levels;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Tests.Cli;
+namespace RazorRun.Desktop.Tests.Session;
 
 /// <summary>Escape in a headless script pauses the shipped game; the outcome tells the paused time apart.</summary>
 public class PauseRunTests : IDisposable

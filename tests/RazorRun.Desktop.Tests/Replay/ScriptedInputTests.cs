@@ -1,8 +1,9 @@
-using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Replay;
+using RazorRun.Desktop.Session;
 using RazorRun.Engine;
-using static RazorRun.Desktop.Tests.Cli.InputProbe;
+using static RazorRun.Desktop.Tests.Replay.InputProbe;
 
-namespace RazorRun.Desktop.Tests.Cli;
+namespace RazorRun.Desktop.Tests.Replay;
 
 public class ScriptedInputTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Replay;
 
 /// <summary>
 /// One step of an input script: <see cref="Frames"/> frames with the first finger up, held at <see cref="Touch"/>,

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Session;
 
 /// <summary>
 /// What a run ended with, as JSON: the scene, the level and game state, counts the game reports through

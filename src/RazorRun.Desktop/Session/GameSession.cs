@@ -1,7 +1,8 @@
+using RazorRun.Desktop.Replay;
 using RazorRun.Desktop.Services;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Session;
 
 /// <summary>A runtime with the program's services, ready to be run by the window or the headless runner.</summary>
 internal sealed class GameSession : IDisposable

@@ -1,6 +1,6 @@
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Session;
 
 /// <summary>
 /// The store and analytics are made before the runtime whose log they should write to; this sink holds their lines

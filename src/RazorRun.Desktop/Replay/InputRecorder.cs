@@ -1,7 +1,7 @@
 using System.Numerics;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Replay;
 
 /// <summary>
 /// Watches the input each frame sees (whether it came from the OS or a script) and turns it into an

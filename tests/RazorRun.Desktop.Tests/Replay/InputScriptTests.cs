@@ -1,8 +1,8 @@
 using System.Numerics;
-using RazorRun.Desktop.Cli;
+using RazorRun.Desktop.Replay;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Tests.Cli;
+namespace RazorRun.Desktop.Tests.Replay;
 
 public class InputScriptTests
 {
@@ -95,14 +95,14 @@ public class InputScriptTests
     public void A_recorded_start_reads_back_and_a_plain_script_has_none()
     {
         var store = new Dictionary<string, int> { ["level"] = 5, ["currency"] = -3, ["odd \"key\" é"] = int.MaxValue };
-        var start = new RazorRun.Desktop.Cli.RunStart(-17, 5, "Level5", store);
+        var start = new RunStart(-17, 5, "Level5", store);
         var (back, error) = InputScript.Parse(new InputScript([new InputStep(2)], 540, 960, 0.02f, start).ToJson(), "rec.json");
         Assert.Null(error);
         Assert.Equal((start.Seed, start.Level, start.Scene), (back!.Start.Seed, back.Start.Level, back.Start.Scene));
         Assert.Equal(store.OrderBy(kv => kv.Key, StringComparer.Ordinal), back.Start.Store!);
 
         var plain = InputScript.Parse("""{"steps": []}""", "s.json").Script!;
-        Assert.Equal(RazorRun.Desktop.Cli.RunStart.None, plain.Start);
+        Assert.Equal(RunStart.None, plain.Start);
         Assert.DoesNotContain("store", plain.ToJson());
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Replay;
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> into the input frame: the first finger (and the pointer, so scripts can press

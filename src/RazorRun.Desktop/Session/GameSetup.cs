@@ -1,8 +1,10 @@
+using RazorRun.Desktop.Cli;
 using RazorRun.Desktop.Demo;
+using RazorRun.Desktop.Replay;
 using RazorRun.Desktop.Services;
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Session;
 
 /// <summary>Builds the runtime the program runs: store and analytics in the data folder, content, the first scene.</summary>
 internal static class GameSetup

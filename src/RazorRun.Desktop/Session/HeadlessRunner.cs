@@ -1,6 +1,6 @@
 using RazorRun.Engine;
 
-namespace RazorRun.Desktop.Cli;
+namespace RazorRun.Desktop.Session;
 
 /// <summary>Steps a runtime without a window at a fixed frame time, fed by a script or by nothing.</summary>
 internal static class HeadlessRunner
