@@ -20,11 +20,23 @@ public abstract class Component
     internal int FixedUpdateSlot = -1;
     internal HookSet HookSet;
 
+    // Hooks that threw (see Runtime.ReportHookError): each is logged once.
+    private List<string>? _faults;
+
     protected Component() { HookSet = HookTable.For(GetType()); }
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     internal void Attach(SceneObject owner) => _object = owner;
+
+    /// <summary>True the first time <paramref name="hook"/> is reported to have thrown.</summary>
+    internal bool NoteFault(string hook)
+    {
+        _faults ??= new List<string>(1);
+        if (_faults.Contains(hook)) return false;
+        _faults.Add(hook);
+        return true;
+    }
     internal bool IsAttached => _object != null;
 
     public Transform Transform => Object.Transform;

@@ -71,7 +71,7 @@ public sealed partial class Runtime
         foreach (var o in all) if (kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
         foreach (var o in all) if (!kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
         kept.Clear();
-        SceneLoaded?.Invoke(next);
+        Raise(_sceneLoaded, next, nameof(SceneLoaded));
     }
 
     private void SendLevelLoaded(SceneObject o, int index)

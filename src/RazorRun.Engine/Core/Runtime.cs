@@ -63,21 +63,6 @@ public sealed partial class Runtime : IDisposable
 
     public Scene ActiveScene { get; private set; }
 
-    /// <summary>Raised after a scene finished loading (all hooks of the load have run).</summary>
-    public event Action<Scene>? SceneLoaded;
-
-    /// <summary>
-    /// Raised every frame after the physics steps and start hooks, right before the frame hooks (UI pointer handling
-    /// runs here). Paused frames raise it too: it is what still answers the player while the game stands.
-    /// </summary>
-    public event Action? BeforeUpdate;
-
-    /// <summary>Raised when <see cref="Paused"/> changes, with the new value.</summary>
-    public event Action<bool>? PauseChanged;
-
-    /// <summary>Raised when the backend reports that the game's window gained (true) or lost (false) the player's focus.</summary>
-    public event Action<bool>? FocusChanged;
-
     /// <summary>
     /// While true, game time stands still: a frame latches input, runs start hooks and <see cref="BeforeUpdate"/>
     /// (so the UI takes presses) and ends; no physics step, frame hook, delayed call, routine or tween runs, and the
@@ -91,7 +76,7 @@ public sealed partial class Runtime : IDisposable
             if (_paused == value) return;
             _paused = value;
             Audio.SetPaused(value);
-            PauseChanged?.Invoke(value);
+            Raise(_pauseChanged, value, nameof(PauseChanged));
         }
     }
 
@@ -103,7 +88,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (HasFocus == focused) return;
         HasFocus = focused;
-        FocusChanged?.Invoke(focused);
+        Raise(_focusChanged, focused, nameof(FocusChanged));
     }
 
     /// <summary>True once the game asked to end; the backend saves and closes after the frame.</summary>
@@ -111,9 +96,6 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>Asks the backend to end the program after this frame.</summary>
     public void Quit() => QuitRequested = true;
-
-    /// <summary>Raised every frame after the late frame hooks, before the end of the frame.</summary>
-    public event Action? AfterLateUpdate;
 
     /// <summary>Number of components with a frame hook, for the overlay and benchmarks.</summary>
     public int UpdateHookCount => _update.Count;
@@ -151,7 +133,7 @@ public sealed partial class Runtime : IDisposable
             RunPendingStarts();
             if (paused)
             {
-                BeforeUpdate?.Invoke();
+                Raise(_beforeUpdate, nameof(BeforeUpdate));
                 EndOfFrame();
                 return;
             }
@@ -177,13 +159,13 @@ public sealed partial class Runtime : IDisposable
             if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator > step) Time.Accumulator = step;
 
             RunPendingStarts();
-            BeforeUpdate?.Invoke();
+            Raise(_beforeUpdate, nameof(BeforeUpdate));
             _update.Run(this, Hook.Update);
             Calls.Run();
             Routines.StepFrame();
             Tweens.Update();
             _late.Run(this, Hook.LateUpdate);
-            AfterLateUpdate?.Invoke();
+            Raise(_afterLateUpdate, nameof(AfterLateUpdate));
             EndOfFrame();
         }
         finally
@@ -245,26 +227,6 @@ public sealed partial class Runtime : IDisposable
     }
 
     internal int NextObjectId() => ++_nextObjectId;
-
-    internal void CallHook(Component c, Hook hook)
-    {
-        try
-        {
-            c.RunHook(hook);
-        }
-        catch (Exception e)
-        {
-            ReportHookError(c, HookNames[(int)hook], e);
-        }
-    }
-
-    private static readonly string[] HookNames = Enum.GetNames<Hook>();
-
-    internal void ReportHookError(Component c, string hook, Exception e)
-    {
-        string path = c.IsAttached ? c.Object.Path : "(detached)";
-        Log.Error($"{c.GetType().Name}.{hook} threw on '{path}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-    }
 
     /// <summary>Calls the particles-stopped hook on every component of <paramref name="obj"/>.</summary>
     public void SendParticlesStopped(SceneObject obj)

@@ -64,6 +64,9 @@ internal sealed class BodySync
         }
         b.Listens = BodyRegistry.ListensToTriggers(b.Object);
         b.PairKey = b.ComputePairKey();
+        // Shapes too big for the broad phase (or a body out of bounds) would make Jitter throw: such a body stays
+        // without shapes until it is switched off.
+        if (b.Faulted || !_world.Quarantine.CheckShapes(b)) _shapeScratch.Clear();
         if (_shapeScratch.Count > 0) b.Jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
         b.IndexShapes();

@@ -18,6 +18,9 @@ internal sealed class PhysicsBody
     public bool HasMesh;
     public bool Removed;
 
+    // Found with a bad pose, velocity or shape: kept out of the step until it is switched off (see BodyQuarantine).
+    public bool Faulted;
+
     // Shape inputs the current shapes were built from.
     public Vector3 Scale;
     public int Signature;

@@ -46,6 +46,7 @@ public sealed class PhysicsWorld
         Poses = new PoseSync(this);
         Forces = new ForceQueue();
         Hooks = new HookDispatch(this);
+        Quarantine = new BodyQuarantine(this);
         _rays = new RayQueries(this);
         Pairs.Install();
         Reserve();
@@ -102,6 +103,7 @@ public sealed class PhysicsWorld
     internal PoseSync Poses { get; }
     internal ForceQueue Forces { get; }
     internal HookDispatch Hooks { get; }
+    internal BodyQuarantine Quarantine { get; }
     internal float Dt { get; private set; } = 0.02f;
     internal int StepIndex { get; private set; }
     internal bool Stepping { get; private set; }
@@ -132,6 +134,7 @@ public sealed class PhysicsWorld
         Kinematics.Reserve(s.ReservedEvents);
         Poses.Reserve(s.ReservedEvents);
         Forces.Reserve(s.ReservedEvents);
+        Quarantine.Reserve(s.ReservedEvents);
     }
 
     /// <summary>Makes solid colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (triggers still report).</summary>
@@ -170,16 +173,34 @@ public sealed class PhysicsWorld
         Triggers.CheckFlips();
         Forces.Apply(dt);
         Pairs.Sweep();
+        // Bodies gone bad never reach the step: they leave the world first.
+        Quarantine.CheckActive();
+        Quarantine.SwitchOffFaulted();
 
         bool multi = AllowMultithreading && Jitter.RigidBodies.ActiveCount >= Settings.MultithreadThreshold;
+        bool stepped = false;
         Stepping = true;
-        try { Jitter.Step(dt, multi); }
+        try
+        {
+            Jitter.Step(dt, multi);
+            stepped = true;
+        }
+        catch (Exception e)
+        {
+            Stepping = false;
+            Quarantine.StepFailed(e);
+        }
         finally { Stepping = false; }
+        if (stepped) Quarantine.StepSucceeded();
 
         Poses.WriteBack();
-        Triggers.Diff();
+        Quarantine.SwitchOffFaulted();
+        // The overlaps a failed step recorded are a part of the picture: keep the ones known from before.
+        if (stepped) Triggers.Diff();
+        else Triggers.ForgetSeen();
         Contacts.Count();
         Hooks.Dispatch();
+        Quarantine.SwitchOffFaulted();
     }
 
     internal void Dispose()

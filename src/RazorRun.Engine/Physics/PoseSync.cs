@@ -31,14 +31,16 @@ internal sealed class PoseSync
         {
             var b = _dirty[i];
             b.InDirty = false;
-            if (b.Removed) continue;
+            if (b.Removed || b.Faulted) continue;
             var t = b.Transform;
-            if (t.LossyScale != b.Scale) sync.Rebuild(b);
-            else sync.Sync(b);
-            if (b.Removed) continue;
-            b.TouchedStep = _world.StepIndex;
             var pos = t.Position;
             var rot = t.Rotation;
+            // A pose gone bad stays out of the world: the body keeps its last good one until it is switched off.
+            if (!_world.Quarantine.CheckPose(b, pos, rot)) continue;
+            if (t.LossyScale != b.Scale) sync.Rebuild(b);
+            else sync.Sync(b);
+            if (b.Removed || b.Faulted) continue;
+            b.TouchedStep = _world.StepIndex;
             switch (b.Type)
             {
                 case MotionType.Kinematic:
@@ -66,7 +68,9 @@ internal sealed class PoseSync
         for (int i = 0; i < active.Length; i++)
         {
             var jb = active[i];
-            if (jb.Tag is not PhysicsBody b || b.Type != MotionType.Dynamic || b.Removed) continue;
+            if (jb.Tag is not PhysicsBody b || b.Type != MotionType.Dynamic || b.Removed || b.Faulted) continue;
+            // A pose the step took out of bounds is not written back; the body is switched off right after.
+            if (!_world.Quarantine.CheckMotion(b)) continue;
             var w = PhysicsMath.ToN(jb.AngularVelocity);
             var clamped = b.ClampSpin(w);
             if (clamped != w) jb.AngularVelocity = PhysicsMath.ToJ(clamped);

@@ -76,6 +76,9 @@ internal sealed class TriggerTracker
         _seen.Clear();
     }
 
+    /// <summary>A step failed part way: what it recorded is not the whole picture, and the overlaps known before it stand.</summary>
+    public void ForgetSeen() => _seen.Clear();
+
     // Jitter stops reporting a pair once both bodies sleep. Nothing moved then, so the overlap holds; after we
     // placed or rebuilt one of them this step, look again ourselves.
     private bool StillOverlapping(in Pair p)

@@ -105,12 +105,19 @@ public sealed class TweenRunner
 
     internal void OnEnded() => _active--;
 
+    // A tween that threw has already stopped. One tied to a component switches that component off; others are
+    // logged once per target and throwing method, so that a tween made afresh every frame does not flood the log.
     internal void ReportError(Tween t, Exception e)
     {
+        if (t.Target is Component c && c.IsAttached)
+        {
+            Runtime.ReportHookError(c, "tween", e);
+            return;
+        }
+        if (!Runtime.FirstFault(t.Target ?? t.GetType(), "tween:" + e.TargetSite?.Name)) return;
         string on = t.Target switch
         {
             SceneObject o => $" on '{o.Path}'",
-            Component c => $" on {c.GetType().Name}",
             null => "",
             var other => $" on {other}",
         };

@@ -30,7 +30,8 @@ public class PairingTests
     // Shaves like the razor does: inside its trigger hook the strand turns solid and dynamic and is thrown at the skin.
     private static void ShaveInto(ContactLog razor, Vector3 throwVelocity) => razor.OnEnter = (_, other) =>
     {
-        var rb = other.Object.GetComponent<Rigidbody>()!;
+        // The skin has no rigid body: only strands are shaved.
+        if (other.Object.GetComponent<Rigidbody>() is not { } rb) return;
         rb.isKinematic = false;
         other.isTrigger = false;
         rb.AddForce(throwVelocity, ForceMode.VelocityChange);
