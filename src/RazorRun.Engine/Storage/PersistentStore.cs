@@ -128,7 +128,7 @@ public sealed class PersistentStore
         long delay = Math.Min(1000L << Math.Min(FailedWrites - 1, 16), MaxRetryDelayMilliseconds);
         _nextAttemptAt = _clock() + delay;
         if (FailedWrites == 1)
-            _log?.Error($"[STORE] {FilePath}: could not write: {e.Message} Playing on with progress in memory; retrying after 1 s, 2 s, 4 s … then every minute, and logging nothing more until a write succeeds.");
+            _log?.Error($"[STORE] {FilePath}: could not write: {e.Message.TrimEnd('.', ' ')}. Playing on with progress in memory; retrying after 1 s, 2 s, 4 s … then every minute, and logging nothing more until a write succeeds.");
     }
 
     /// <summary>The player's data folder: $XDG_DATA_HOME/RazorRun, else ~/.local/share/RazorRun.</summary>
