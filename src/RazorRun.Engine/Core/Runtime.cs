@@ -297,7 +297,7 @@ public sealed partial class Runtime : IDisposable
         ActiveScene.GetRootObjects(roots);
         foreach (var r in roots) ActiveScene.DestroyNow(r);
         ActiveScene.Compact();
-        Store.FlushIfDirty();
+        Store.SaveBeforeExit();
     }
 
     public void Dispose()

@@ -127,7 +127,7 @@ public sealed class GameManager : Component, IRunReport
         AddCurrency(0);
         // The level's earnings join the total only now, after the refresh, so the counters shown on the
         // win panel keep the values of the run while the next level starts from the larger total.
-        currencyTotal += currencyInLevel * currencyMultiplier;
+        currencyTotal = Saturated((long)currencyTotal + (long)currencyInLevel * currencyMultiplier);
         Runtime.Store.SetInt(CurrencyKey, currencyTotal);
 
         var canvas = CanvasHandler.instance;
@@ -153,7 +153,7 @@ public sealed class GameManager : Component, IRunReport
 
     public void AddCurrency(int amount)
     {
-        currencyInLevel += amount;
+        currencyInLevel = Saturated((long)currencyInLevel + amount);
         ShowCurrency(currencyTotal, currencyInLevel);
     }
 
@@ -170,6 +170,9 @@ public sealed class GameManager : Component, IRunReport
         // A finished level's run is as long as the level; frames played after the end panel add nothing to it.
         if (endedAt is float t) outcome["seconds"] = Math.Round((double)t, 6);
     }
+
+    // Counters stop at the ends of the range the store keeps instead of wrapping round.
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     // The currency counters belong to the collectibles display; a scene without one just shows no counter.
     private static void ShowCurrency(int total, int inLevel)

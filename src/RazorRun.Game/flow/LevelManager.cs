@@ -99,16 +99,16 @@ public sealed class LevelManager : Component, IRunReport
     public void LevelCompleted()
     {
         Runtime.Analytics.LevelFinished(true, 1f, currentLevel.ToString(CultureInfo.InvariantCulture));
-        currentLevel++;
+        // The count stops at the largest number the store keeps rather than wrapping round to a negative one.
+        if (currentLevel < int.MaxValue) currentLevel++;
         Keep(LevelKey, currentLevel);
         DrawLoopingLevel();
     }
 
-    /// <summary>Development jump by <paramref name="amount"/> levels, never below level 1.</summary>
+    /// <summary>Development jump by <paramref name="amount"/> levels, never below level 1 nor past the largest number.</summary>
     public void HackChangeLevel(int amount)
     {
-        currentLevel += amount;
-        if (currentLevel < 1) currentLevel = 1;
+        currentLevel = (int)Math.Clamp((long)currentLevel + amount, 1, int.MaxValue);
         Keep(LevelKey, currentLevel);
         LoadScene();
     }

@@ -31,4 +31,33 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
         Assert.False(File.Exists(path + ".tmp"));
     }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public void What_is_not_a_regular_file_is_refused_at_once_and_left_as_it_was(string kind)
+    {
+        var path = Path.Combine(_dir, "store.json");
+        OddFiles.Make(kind, path);
+        var e = OddFiles.WithinSeconds(10, () => Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(path, "new"u8)));
+        Assert.Contains(path, e.Message);
+        Assert.Equal(kind == "folder" ? FileKind.Directory : kind == "fifo" ? FileKind.Fifo : FileKind.CharacterDevice, FileKinds.Of(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("dangling link")]
+    [InlineData("link to a file")]
+    public void Whatever_sits_under_the_temporary_name_is_replaced_without_being_opened(string kind)
+    {
+        var path = Path.Combine(_dir, "store.json");
+        OddFiles.Make(kind, path + ".tmp");
+        OddFiles.WithinSeconds(10, () => { AtomicFile.WriteAllBytes(path, "new"u8); return 0; });
+        Assert.Equal("new", File.ReadAllText(path));
+        string[] left = kind == "link to a file" ? ["store.json", "store.json.tmp.real"] : ["store.json"];
+        Assert.Equal(left, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        if (kind == "link to a file") Assert.Equal("{}", File.ReadAllText(path + ".tmp.real"));
+    }
 }
