@@ -97,5 +97,5 @@ public static class ContentLimits
     }
 
     internal static string Format(double d) =>
-        d.ToString(Math.Abs(d) >= 1e6 || (d != 0 && Math.Abs(d) < 1e-4) ? "0.#####e+0" : "0.######", CultureInfo.InvariantCulture);
+        Math.Abs(d) < 1e15 && d == Math.Floor(d) ? d.ToString("0", CultureInfo.InvariantCulture) : d.ToString(Math.Abs(d) >= 1e6 || (d != 0 && Math.Abs(d) < 1e-4) ? "0.#####e+0" : "0.######", CultureInfo.InvariantCulture);
 }

@@ -34,7 +34,7 @@ public class ContentLimitTests
         { """{ "objects": [ { "name": "A", "position": [9000, 0, 0], "children": [ { "name": "B", "position": [9000, 0, 0] } ] } ] }""",
             "A/B: position: lies at (18000, 0, 0) in the world, beyond ±10000" },
         // Collider sizes the broad phase cannot hold, or no size at all.
-        { One("""{ "type": "CapsuleCollider", "height": 1e8 }"""), "Razor: CapsuleCollider.height: 1e8 is beyond ±1e+6" },
+        { One("""{ "type": "CapsuleCollider", "height": 1e8 }"""), "Razor: CapsuleCollider.height: 1e8 is beyond ±1000000" },
         { One("""{ "type": "CapsuleCollider", "height": 2000 }"""), "Razor: CapsuleCollider.height: 2000 is out of range (0, 1000]" },
         { One("""{ "type": "CapsuleCollider", "radius": 0 }"""), "Razor: CapsuleCollider.radius: 0 is out of range (0, 1000]" },
         { One("""{ "type": "CapsuleCollider", "direction": 3 }"""), "Razor: CapsuleCollider.direction: 3 is out of range [0, 2]" },
@@ -43,8 +43,8 @@ public class ContentLimitTests
         { One("""{ "type": "BoxCollider", "center": [1, 1e5, 1] }"""), "Razor: BoxCollider.center: [1]: 1e5 is beyond ±10000" },
         // Other numbers and the fields' own limits.
         { One("""{ "type": "SmallProbe", "speed": 1e39 }"""), "Razor: SmallProbe.speed: 1e39 is out of range for a float" },
-        { One("""{ "type": "SmallProbe", "speed": 1e7 }"""), "Razor: SmallProbe.speed: 1e7 is beyond ±1e+6" },
-        { One("""{ "type": "KindsProbe", "precise": 1e300 }"""), "Razor: KindsProbe.precise: 1e300 is beyond ±1e+6" },
+        { One("""{ "type": "SmallProbe", "speed": 1e7 }"""), "Razor: SmallProbe.speed: 1e7 is beyond ±1000000" },
+        { One("""{ "type": "KindsProbe", "precise": 1e300 }"""), "Razor: KindsProbe.precise: 1e300 is beyond ±1000000" },
         { One("""{ "type": "LimitProbe", "lanes": 9 }"""), "Razor: LimitProbe.lanes: 9 is out of range [1, 8]" },
         { One("""{ "type": "LimitProbe", "share": 0 }"""), "Razor: LimitProbe.share: 0 is out of range (0, 1]" },
         { One("""{ "type": "LimitProbe", "tilt": [0, 2] }"""), "Razor: LimitProbe.tilt: 2 is out of range [-1, 1]" },
