@@ -79,5 +79,6 @@ public sealed class ContentSceneSource : ISceneSource
         }
         if (!sawObjects) errors.Add(file, ContentErrors.FileLevel, "objects", "missing (a scene lists its root objects in \"objects\")");
         builder.Finish();
+        builder.CheckPlacement();
     }
 }

@@ -73,11 +73,9 @@ internal sealed class FieldValueReader
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) return Fail(at, Expected("a number", e));
-            if (type == typeof(float))
-            {
-                if (float.IsInfinity((float)d)) return Fail(at, $"{e.GetRawText()} is out of range for a float");
-                value = (float)d;
-            }
+            if (type == typeof(float) && float.IsInfinity((float)d)) return Fail(at, $"{e.GetRawText()} is out of range for a float");
+            if (type != typeof(decimal) && ContentLimits.CheckNumber(d, ContentLimits.MaxNumber, e.GetRawText()) is { } tooBig) return Fail(at, tooBig);
+            if (type == typeof(float)) value = (float)d;
             else if (type == typeof(double)) value = d;
             else if (e.TryGetDecimal(out var m)) value = m;
             else return Fail(at, $"{e.GetRawText()} is out of range for a decimal");
@@ -88,8 +86,8 @@ internal sealed class FieldValueReader
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)) return ReadVector(type, e, at, out value);
         if (type == typeof(Quaternion))
         {
-            if (TryRotation(e, out var q)) { value = q; return true; }
-            return Fail(at, Expected("Euler angles [x, y, z] or a quaternion [x, y, z, w]", e));
+            if (TryRotation(e, out var q, out var problem)) { value = q; return true; }
+            return Fail(at, problem ?? Expected("Euler angles [x, y, z] or a quaternion [x, y, z, w]", e));
         }
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return ReadReference(type, e, scope, at, out value);
@@ -114,6 +112,14 @@ internal sealed class FieldValueReader
         }
         if (_assets.HasLoader(type)) return Fail(at, Expected("{\"asset\": \"name\"}", e));
         return Fail(at, $"fields of type {type.Name} cannot be written in a file");
+    }
+
+    /// <summary>Reads a value for <paramref name="field"/> and holds it to the field's limit, when it has one.</summary>
+    public bool TryReadField(FieldInfo field, JsonElement e, IdScope scope, Where at, object? current, out object? value)
+    {
+        if (!TryRead(field.FieldType, e, scope, at, current, out value)) return false;
+        var limit = ContentLimits.Of(field);
+        return limit == null || ContentLimits.Check(limit, value) is not { } problem || Fail(at, problem);
     }
 
     // ---- single values ----
@@ -159,35 +165,48 @@ internal sealed class FieldValueReader
         value = null;
         int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
         Span<float> f = stackalloc float[4];
-        if (!TryFloats(e, f[..n]))
-            return Fail(at, Expected(n == 2 ? "[x, y]" : n == 3 ? "[x, y, z]" : "[x, y, z, w]", e));
+        if (!TryFloats(e, f[..n], ContentLimits.MaxCoordinate, out var problem))
+            return Fail(at, problem ?? Expected(n == 2 ? "[x, y]" : n == 3 ? "[x, y, z]" : "[x, y, z, w]", e));
         value = n == 2 ? new Vector2(f[0], f[1]) : n == 3 ? new Vector3(f[0], f[1], f[2]) : new Vector4(f[0], f[1], f[2], f[3]);
         return true;
     }
 
-    public static bool TryFloats(JsonElement e, Span<float> into)
+    /// <summary>
+    /// Reads an array of exactly <c>into.Length</c> numbers, each finite and within ±<paramref name="max"/>. False
+    /// with no problem when the shape is wrong (the caller says what it expected); false with the problem when a
+    /// number is out of bounds.
+    /// </summary>
+    public static bool TryFloats(JsonElement e, Span<float> into, double max, out string? problem)
     {
+        problem = null;
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != into.Length) return false;
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d)) return false;
+            if (item.ValueKind != JsonValueKind.Number) return false;
+            // A number too big for a double (1e999) reads as no number at all.
+            string? wrong = item.TryGetDouble(out var d) ? ContentLimits.CheckNumber(d, max, item.GetRawText()) : $"{item.GetRawText()} is not a finite number";
+            if (wrong != null)
+            {
+                problem = "[" + i.ToString(CultureInfo.InvariantCulture) + "]: " + wrong;
+                return false;
+            }
             into[i++] = (float)d;
         }
         return true;
     }
 
-    /// <summary>Euler degrees [x, y, z] (Z, then X, then Y) or a quaternion [x, y, z, w].</summary>
-    public static bool TryRotation(JsonElement e, out Quaternion rotation)
+    /// <summary>Euler degrees [x, y, z] (Z, then X, then Y) or a quaternion [x, y, z, w], every number within the coordinate bound.</summary>
+    public static bool TryRotation(JsonElement e, out Quaternion rotation, out string? problem)
     {
         rotation = Quaternion.Identity;
         Span<float> f = stackalloc float[4];
-        if (TryFloats(e, f[..3]))
+        if (TryFloats(e, f[..3], ContentLimits.MaxCoordinate, out problem))
         {
             rotation = MathEx.Euler(f[0], f[1], f[2]);
             return true;
         }
-        if (!TryFloats(e, f)) return false;
+        if (problem != null || !TryFloats(e, f, ContentLimits.MaxCoordinate, out problem)) return false;
         var q = new Quaternion(f[0], f[1], f[2], f[3]);
         if (q.LengthSquared() < 1e-12f) return false;
         rotation = Quaternion.Normalize(q);
@@ -239,6 +258,7 @@ internal sealed class FieldValueReader
         value = null;
         if (e.ValueKind == JsonValueKind.Null) return true;
         if (e.ValueKind != JsonValueKind.Array || type.GetArrayRank() != 1) return Fail(at, Expected("an array", e));
+        if (TooLong(e, at)) return false;
         var elementType = type.GetElementType()!;
         var array = Array.CreateInstance(elementType, e.GetArrayLength());
         bool ok = true;
@@ -258,6 +278,7 @@ internal sealed class FieldValueReader
         value = null;
         if (e.ValueKind == JsonValueKind.Null) return true;
         if (e.ValueKind != JsonValueKind.Array) return Fail(at, Expected("an array", e));
+        if (TooLong(e, at)) return false;
         var elementType = type.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(type, e.GetArrayLength())!;
         bool ok = true;
@@ -271,6 +292,10 @@ internal sealed class FieldValueReader
         value = list;
         return ok;
     }
+
+    private bool TooLong(JsonElement e, Where at) =>
+        e.GetArrayLength() > ContentLimits.MaxArrayLength
+        && !Fail(at, $"{e.GetArrayLength()} elements, more than the {ContentLimits.MaxArrayLength} an array may hold");
 
     private static bool IsDataType(Type type) => DataTypes.GetOrAdd(type, static t =>
         !t.IsPrimitive && !t.IsAbstract && !t.IsInterface && !t.IsPointer && t != typeof(object)
@@ -290,7 +315,7 @@ internal sealed class FieldValueReader
                 ok = Fail(at.Member(p.Name), UnknownField(type, fields));
                 continue;
             }
-            if (TryRead(f.FieldType, p.Value, scope, at.Member(p.Name), f.GetValue(target), out var v)) f.SetValue(target, v);
+            if (TryReadField(f, p.Value, scope, at.Member(p.Name), f.GetValue(target), out var v)) f.SetValue(target, v);
             else ok = false;
         }
         value = target;

@@ -16,6 +16,12 @@ internal static class JsonFile
         string text;
         try
         {
+            long size = new FileInfo(fullPath).Length;
+            if (size > ContentLimits.MaxFileBytes)
+            {
+                errors.Add(file, ContentErrors.FileLevel, "(file)", $"{size} bytes, more than the {ContentLimits.MaxFileBytes} a content file may hold");
+                return null;
+            }
             text = File.ReadAllText(fullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

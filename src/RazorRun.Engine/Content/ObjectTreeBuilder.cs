@@ -23,6 +23,9 @@ internal sealed class ObjectTreeBuilder
     private readonly List<PendingField> _pending = new();
     private readonly List<string> _expanding = new();
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+    private readonly List<(SceneObject Object, string File, string Path)> _built = new();
+    private int _copies;
+    private bool _tooMany;
 
     public ObjectTreeBuilder(Scene? scene, ContentErrors errors, TemplateLibrary templates, AssetRegistry assets)
     {
@@ -44,11 +47,13 @@ internal sealed class ObjectTreeBuilder
             _errors.Add(scope.File, parentPath ?? ContentErrors.FileLevel, slot, FieldValueReader.Expected("an object", e));
             return null;
         }
+        if (!RoomFor(parent, scope.File, parentPath ?? ContentErrors.FileLevel, slot)) return null;
         if (e.TryGetProperty("template", out _)) return BuildPlacedTemplate(e, parent, scope, parentPath, slot);
 
         string name = ReadName(e, scope, parentPath) ?? "Object";
         string path = parentPath == null ? name : parentPath + "/" + name;
         var obj = Create(name, parent);
+        _built.Add((obj, scope.File, path));
         JsonElement components = default, children = default;
         _keys.Clear();
         foreach (var p in e.EnumerateObject())
@@ -62,8 +67,8 @@ internal sealed class ObjectTreeBuilder
             {
                 case "name": break;
                 case "id": AddId(p.Value, obj, scope, path); break;
-                case "components": components = ExpectArray(p, scope.File, path); break;
-                case "children": children = ExpectArray(p, scope.File, path); break;
+                case "components": components = ExpectArray(p, scope.File, path, ContentLimits.MaxComponents); break;
+                case "children": children = ExpectArray(p, scope.File, path, ContentLimits.MaxChildren); break;
                 default:
                     if (!ApplyCommon(obj, p, scope.File, path))
                         _errors.Add(scope.File, path, p.Name, $"unknown key (expected {ObjectKeys})");
@@ -91,7 +96,7 @@ internal sealed class ObjectTreeBuilder
         {
             var p = _pending[i];
             var current = p.Field.GetValue(p.Target);
-            if (!_values.TryRead(p.Field.FieldType, p.Json, p.Scope, p.At, current, out var value)) continue;
+            if (!_values.TryReadField(p.Field, p.Json, p.Scope, p.At, current, out var value)) continue;
             try
             {
                 p.Field.SetValue(p.Target, value);
@@ -159,20 +164,27 @@ internal sealed class ObjectTreeBuilder
             case "position":
             {
                 Span<float> f = stackalloc float[3];
-                if (FieldValueReader.TryFloats(v, f)) obj.Transform.LocalPosition = new(f[0], f[1], f[2]);
-                else _errors.Add(file, path, "position", FieldValueReader.Expected("[x, y, z]", v));
+                if (FieldValueReader.TryFloats(v, f, ContentLimits.MaxCoordinate, out var problem)) obj.Transform.LocalPosition = new(f[0], f[1], f[2]);
+                else _errors.Add(file, path, "position", problem ?? FieldValueReader.Expected("[x, y, z]", v));
                 return true;
             }
             case "rotation":
-                if (FieldValueReader.TryRotation(v, out var q)) obj.Transform.LocalRotation = q;
-                else _errors.Add(file, path, "rotation", FieldValueReader.Expected("Euler degrees [x, y, z]", v));
+                if (FieldValueReader.TryRotation(v, out var q, out var wrong)) obj.Transform.LocalRotation = q;
+                else _errors.Add(file, path, "rotation", wrong ?? FieldValueReader.Expected("Euler degrees [x, y, z]", v));
                 return true;
             case "scale":
             {
                 Span<float> f = stackalloc float[3];
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s)) obj.Transform.LocalScale = new((float)s);
-                else if (FieldValueReader.TryFloats(v, f)) obj.Transform.LocalScale = new(f[0], f[1], f[2]);
-                else _errors.Add(file, path, "scale", FieldValueReader.Expected("a number or [x, y, z]", v));
+                string? problem;
+                if (v.ValueKind == JsonValueKind.Number)
+                {
+                    problem = v.TryGetDouble(out var s) ? ContentLimits.CheckNumber(s, ContentLimits.MaxScale, v.GetRawText()) : $"{v.GetRawText()} is not a finite number";
+                    f[0] = f[1] = f[2] = (float)s;
+                }
+                else if (!FieldValueReader.TryFloats(v, f, ContentLimits.MaxScale, out problem))
+                    problem ??= FieldValueReader.Expected("a number or [x, y, z]", v);
+                if (problem == null) obj.Transform.LocalScale = new(f[0], f[1], f[2]);
+                else _errors.Add(file, path, "scale", problem);
                 return true;
             }
             default:
@@ -197,12 +209,58 @@ internal sealed class ObjectTreeBuilder
         _errors.Add(file, path, "layer", FieldValueReader.Expected("a layer name or a number 0..31", v));
     }
 
-    private JsonElement ExpectArray(JsonProperty p, string file, string path)
+    private JsonElement ExpectArray(JsonProperty p, string file, string path, int most)
     {
-        if (p.Value.ValueKind == JsonValueKind.Array) return p.Value;
-        _errors.Add(file, path, p.Name, FieldValueReader.Expected("an array", p.Value));
+        if (p.Value.ValueKind != JsonValueKind.Array)
+            _errors.Add(file, path, p.Name, FieldValueReader.Expected("an array", p.Value));
+        else if (p.Value.GetArrayLength() > most)
+            _errors.Add(file, path, p.Name, $"{p.Value.GetArrayLength()} entries, more than the {most} an object may have");
+        else return p.Value;
         return default;
     }
+
+    // Bounds on the tree as a whole: past them nothing more is built (the scene fails with the error), so a file
+    // with a million objects costs one error, not a million objects.
+    private bool RoomFor(Transform? parent, string file, string at, string slot)
+    {
+        if (_tooMany) return false;
+        int depth = 0;
+        for (var t = parent; t != null; t = t.Parent) depth++;
+        if (depth > ContentLimits.MaxDepth)
+        {
+            _errors.Add(file, at, slot, $"nested {depth} deep, deeper than the {ContentLimits.MaxDepth} objects may be");
+            return false;
+        }
+        if (_built.Count < ContentLimits.MaxObjects) return true;
+        _errors.Add(file, at, slot, $"more than the {ContentLimits.MaxObjects} objects a file may build (template copies included)");
+        _tooMany = true;
+        return false;
+    }
+
+    /// <summary>
+    /// Checks where the built objects end up once every value is set: each world coordinate within the coordinate
+    /// bound and each scale within the scale bound after its parents' scales, so nesting cannot multiply its way
+    /// past either.
+    /// </summary>
+    public void CheckPlacement()
+    {
+        foreach (var (obj, file, path) in _built)
+        {
+            if (obj.IsDestroyed) continue;
+            var p = obj.Transform.Position;
+            var s = obj.Transform.LossyScale;
+            if (Beyond(p.X, ContentLimits.MaxCoordinate) || Beyond(p.Y, ContentLimits.MaxCoordinate) || Beyond(p.Z, ContentLimits.MaxCoordinate))
+                _errors.Add(file, path, "position", $"lies at {Show(p)} in the world, beyond ±{ContentLimits.Format(ContentLimits.MaxCoordinate)}");
+            else if (Beyond(s.X, ContentLimits.MaxScale) || Beyond(s.Y, ContentLimits.MaxScale) || Beyond(s.Z, ContentLimits.MaxScale))
+                _errors.Add(file, path, "scale", $"is {Show(s)} in the world (with its parents'), beyond ±{ContentLimits.Format(ContentLimits.MaxScale)}");
+        }
+        _built.Clear();
+    }
+
+    private static bool Beyond(float v, float max) => !(MathF.Abs(v) <= max);
+
+    private static string Show(System.Numerics.Vector3 v) =>
+        "(" + ContentLimits.Format(v.X) + ", " + ContentLimits.Format(v.Y) + ", " + ContentLimits.Format(v.Z) + ")";
 
     // ---- components ----
 
@@ -280,6 +338,13 @@ internal sealed class ObjectTreeBuilder
             return null;
         }
         var templateName = t.GetString()!;
+        if (++_copies > ContentLimits.MaxTemplateCopies)
+        {
+            if (_copies == ContentLimits.MaxTemplateCopies + 1)
+                _errors.Add(scope.File, at, slot + ".template", $"more than the {ContentLimits.MaxTemplateCopies} templates a file may place");
+            _tooMany = true;
+            return null;
+        }
         if (_expanding.Contains(templateName))
         {
             _errors.Add(scope.File, at, slot + ".template", $"template cycle: {string.Join(" -> ", _expanding)} -> {templateName}");
@@ -293,6 +358,7 @@ internal sealed class ObjectTreeBuilder
 
         // Each copy gets its own ids, so two copies of one template never clash and their inner refs stay inside.
         _expanding.Add(templateName);
+        int first = _built.Count;
         var obj = BuildObject(root, parent, new IdScope(TemplateLibrary.FileOf(templateName)), null, "(root)");
         _expanding.RemoveAt(_expanding.Count - 1);
         if (obj == null) return null;
@@ -300,6 +366,8 @@ internal sealed class ObjectTreeBuilder
         var name = ReadName(e, scope, parentPath);
         if (name != null) obj.Name = name;
         string path = parentPath == null ? obj.Name : parentPath + "/" + obj.Name;
+        // The copy's place is written here, not in the template: a misplaced copy is this file's fault.
+        if (first < _built.Count && _built[first].Object == obj) _built[first] = (obj, scope.File, path);
         JsonElement overrides = default;
         foreach (var p in e.EnumerateObject())
         {

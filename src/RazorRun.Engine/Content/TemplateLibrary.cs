@@ -66,6 +66,7 @@ public sealed class TemplateLibrary : IRuntimeService
             builder.EnterTemplate(name);
             var obj = builder.BuildObject(root, null, new IdScope(FileOf(name)), null, "(root)");
             builder.Finish();
+            builder.CheckPlacement();
             if (obj == null || errors.Count > before)
             {
                 problem = $"template '{name}' has errors";

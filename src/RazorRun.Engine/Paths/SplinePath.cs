@@ -10,10 +10,10 @@ namespace RazorRun.Engine;
 public sealed class SplinePath : Component
 {
     /// <summary>Control points in local space; the curve passes through each of them.</summary>
-    public Vector3[] points = Array.Empty<Vector3>();
+    [Limit(MaxLength = 1024)] public Vector3[] points = Array.Empty<Vector3>();
 
     /// <summary>Optional up vector per control point (local space, same count as <see cref="points"/>); empty: a rotation-minimising frame from <see cref="initialUp"/>.</summary>
-    public Vector3[] ups = Array.Empty<Vector3>();
+    [Limit(MaxLength = 1024)] public Vector3[] ups = Array.Empty<Vector3>();
 
     /// <summary>Up at the start of the path when no per-point ups are given (local space).</summary>
     public Vector3 initialUp = Vector3.UnitY;
@@ -55,6 +55,13 @@ public sealed class SplinePath : Component
         _builtCount = points?.Length ?? 0;
         _builtClosed = closed;
         var p = points ?? Array.Empty<Vector3>();
+        if (FirstFarPoint(p) is int far)
+        {
+            // A point at 1e20 would stretch the arc-length table and every evaluation along it past any use.
+            var log = (IsAttached ? Object.Scene?.Runtime.Log : null) ?? Runtime.Current?.Log;
+            log?.Error($"[PATH] '{(IsAttached ? Object.Path : "(detached)")}': SplinePath.points[{far}]: not a finite point within ±{ContentLimits.MaxCoordinate} units; the path is left empty.");
+            p = Array.Empty<Vector3>();
+        }
         int n = p.Length;
         _samples = Math.Clamp(samplesPerSegment, 2, 256);
         _segments = n < 2 ? 0 : closed ? n : n - 1;
@@ -85,7 +92,15 @@ public sealed class SplinePath : Component
             prev = q;
         }
         _localLength = sum;
-        BuildUps(total);
+        BuildUps(total, p);
+    }
+
+    private static int? FirstFarPoint(Vector3[] p)
+    {
+        for (int i = 0; i < p.Length; i++)
+            if (!(MathF.Abs(p[i].X) <= ContentLimits.MaxCoordinate && MathF.Abs(p[i].Y) <= ContentLimits.MaxCoordinate
+                && MathF.Abs(p[i].Z) <= ContentLimits.MaxCoordinate)) return i;
+        return null;
     }
 
     // Centripetal knots written as a cubic Hermite segment (tangents scaled to the segment's knot interval).
@@ -104,10 +119,9 @@ public sealed class SplinePath : Component
 
     private static float Knot(Vector3 a, Vector3 b) => MathF.Max(MathF.Sqrt(Vector3.Distance(a, b)), 1e-4f);
 
-    private void BuildUps(int total)
+    private void BuildUps(int total, Vector3[] p)
     {
         _sampleUp = new Vector3[total];
-        var p = points ?? Array.Empty<Vector3>();
         bool authored = ups != null && ups.Length == p.Length && p.Length >= 2;
         if (authored)
         {

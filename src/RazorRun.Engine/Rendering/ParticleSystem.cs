@@ -15,7 +15,7 @@ public sealed class ParticleSystem : Component
     public bool looping;
 
     /// <summary>Particles emitted at once at the start of each cycle.</summary>
-    public int burstCount = 20;
+    [Limit(0, 10000)] public int burstCount = 20;
 
     /// <summary>Particles emitted per second while the cycle runs.</summary>
     public float rateOverTime;
@@ -53,7 +53,7 @@ public sealed class ParticleSystem : Component
 
     /// <summary>True: particles stay where they were emitted when the system moves. False: they move with it.</summary>
     public bool worldSpace = true;
-    public int maxParticles = 500;
+    [Limit(0, 10000)] public int maxParticles = 500;
     public ParticleStopAction stopAction;
 
     /// <summary>Mesh drawn per particle; null draws camera-facing squares.</summary>

@@ -13,7 +13,7 @@ public class ParticleManager : Component
 
     public SceneObject[]? particleEffectPrefabs;
     private Queue<Pooled>[]? particleEffects;
-    public int poolSize = 3;
+    [Limit(0, 64)] public int poolSize = 3;
 
     protected override void Awake() => Instance = this;
 

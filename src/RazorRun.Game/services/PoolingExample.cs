@@ -7,7 +7,7 @@ namespace RazorRun.Game;
 public class PoolingExample : Component
 {
     public SceneObject? obj;
-    public int count;
+    [Limit(0, 1024)] public int count;
 
     private readonly List<SceneObject> _spawned = new();
 

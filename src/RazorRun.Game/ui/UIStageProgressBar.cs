@@ -5,7 +5,7 @@ namespace RazorRun.Game;
 /// <summary>A centred row of equal bar pieces; the first ones show the filled picture, the rest the empty one.</summary>
 public sealed class UIStageProgressBar : Component
 {
-    public int barCount;
+    [Limit(0, 64)] public int barCount;
     public Sprite? barPieceEmpty;
     public Sprite? barPieceFilled;
     // Pieces take these tints with their pictures, so one rounded shape can serve as both; white shows a picture as drawn.

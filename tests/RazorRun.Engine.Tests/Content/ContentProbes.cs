@@ -126,6 +126,17 @@ internal static class ContentProbes
         }
     }
 
+    /// <summary>Fields with stated limits, and one without, for the limit table.</summary>
+    public sealed class LimitProbe : Component
+    {
+        [Limit(1, 8)] public int lanes = 1;
+        [Limit(0, 1, AboveMin = true)] public float share = 0.5f;
+        [Limit(-1, 1)] public Vector2 tilt;
+        [Limit(0, 10, MaxLength = 4)] public float[] weights = Array.Empty<float>();
+        public float[] samples = Array.Empty<float>();
+        public List<Vector3> points = new();
+    }
+
     /// <summary>A small component for the error table.</summary>
     public sealed class SmallProbe : Component
     {

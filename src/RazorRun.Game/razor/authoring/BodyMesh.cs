@@ -11,21 +11,21 @@ public class BodyMesh : Component
 {
     public BodyShape shape = BodyShape.LIMB;
     /// <summary>Limb: the centre line through these local points.</summary>
-    public Vector3[] points = { Vector3.Zero, new(0f, 0f, 10f) };
+    [Limit(MaxLength = 256)] public Vector3[] points = { Vector3.Zero, new(0f, 0f, 10f) };
     /// <summary>Limb: radii spread evenly from the start of the centre line to its end.</summary>
-    public float[] radii = { 0.5f, 0.4f };
+    [Limit(0, ContentLimits.MaxSize, AboveMin = true, MaxLength = 256)] public float[] radii = { 0.5f, 0.4f };
     /// <summary>Limb: the cross-section's stretch sideways and upwards.</summary>
-    public Vector2 crossScale = Vector2.One;
+    [Limit(0, 100, AboveMin = true)] public Vector2 crossScale = Vector2.One;
     /// <summary>Ellipsoid: semi-axes. Panel and chest: width, thickness and length.</summary>
-    public Vector3 size = new(1.5f, 0.8f, 2.5f);
+    [Limit(0, ContentLimits.MaxSize, AboveMin = true)] public Vector3 size = new(1.5f, 0.8f, 2.5f);
     /// <summary>Panel and chest: how far the top falls towards the sides.</summary>
     public float bend = 0.15f;
     /// <summary>Panel and chest: depth of the groove along the middle.</summary>
     public float groove = 0.03f;
     /// <summary>Chest: height of the two mounds either side of the groove.</summary>
     public float mounds = 0.12f;
-    public int rings = 56;
-    public int segments = 120;
+    [Limit(MinRings, MaxRings)] public int rings = 56;
+    [Limit(MinSegments, MaxSegments)] public int segments = 120;
     /// <summary>
     /// The collider's share of the drawn mesh's segments along the body (0.1 to 1); around the body, where it curves,
     /// it is coarser by only half as much. Thrown strands are tested against every collider triangle near them, so a
@@ -41,6 +41,8 @@ public class BodyMesh : Component
     public float blotchSize = 0.7f;
     public int seed = 1;
     public Material? material;
+
+    internal const int MinRings = 6, MaxRings = 512, MinSegments = 4, MaxSegments = 1024;
 
     private MeshBuffers? _buffers;
     private TriangleSurface? _surface;
@@ -69,6 +71,7 @@ public class BodyMesh : Component
     private void Build()
     {
         if (_buffers != null) return;
+        BodyInputs.Check(this);
         var m = Generate(rings, segments);
         if (zoneSkin) TakeZoneSkin();
         BodyGeometry.PaintSkin(m, ToVector(skinColor), ToVector(blushColor), colorVariation, blotchSize, seed);

@@ -12,7 +12,7 @@ public class HairField : Component, IRunReport
 {
     public BodyMesh? body;
     public SplinePath? path;
-    public int count = 4000;
+    [Limit(0, MaxCount)] public int count = 4000;
     /// <summary>Half the corridor's width, across the path.</summary>
     public float halfWidth = 0.45f;
     /// <summary>Where along the path hair starts and ends (world units; 0 for the end: the whole path).</summary>
@@ -38,7 +38,10 @@ public class HairField : Component, IRunReport
     public float shavedLifetime = 0.5f;
     /// <summary>Most shaved strands in the air at once; beyond it the oldest are put away early (0: no limit).
     /// Keeps a dense patch from costing more physics than the frame can spare.</summary>
-    public int maxFlying = 150;
+    [Limit(0, MaxCount)] public int maxFlying = 150;
+
+    /// <summary>Most strands one field plants; a level holds a few thousand, and each is a body in the physics.</summary>
+    public const int MaxCount = 20000;
 
     private int _planted;
     private SceneObject[] _strands = Array.Empty<SceneObject>();
@@ -63,6 +66,11 @@ public class HairField : Component, IRunReport
         {
             if (ZoningManager.TryGetZoneColor(Colors.HAIR, out var zoned)) color = zoned;
             else Log.Warning($"[HAIR] '{Object.Path}': zoneColor is set but no zone palette with a hair colour is ready; the authored colour is used.");
+        }
+        if (count is < 0 or > MaxCount)
+        {
+            Log.Error($"[HAIR] '{Object.Path}': HairField.count: {count} is out of range [0, {MaxCount}]; {MaxCount} are planted at most.");
+            count = Math.Clamp(count, 0, MaxCount);
         }
         path.GetComponent<PathOnBody>()?.Drape();
         var spots = HairPlanter.Plant(body.Surface, path, halfWidth, from, to, count, seed);

@@ -9,7 +9,7 @@ public class PimpleField : Component
     public SceneObject? pimple;
     public SplinePath? path;
     public BodyMesh? body;
-    public Vector2[] spots = Array.Empty<Vector2>();
+    [Limit(MaxLength = 256)] public Vector2[] spots = Array.Empty<Vector2>();
     public float scale = 1f;
 
     protected override void Awake()

@@ -8,10 +8,10 @@ public class ProceduralMesh : Component
 {
     public PrimitiveKind kind = PrimitiveKind.BOX;
     /// <summary>Box and sphere: the full size. Cone: base diameter (x) and height (y).</summary>
-    public Vector3 size = Vector3.One;
+    [Limit(0, ContentLimits.MaxSize)] public Vector3 size = Vector3.One;
     /// <summary>Box: how round its edges are (up to half the smallest side).</summary>
     public float roundness = 0.05f;
-    public int detail = 6;
+    [Limit(0, 64)] public int detail = 6;
     public Color color = Color.White;
     public float specular = 0.4f;
     public float rim = 0.3f;

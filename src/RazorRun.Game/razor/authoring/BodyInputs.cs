@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>
+/// Holds a body's authored shape to what can be built in a frame's time, whoever set it: a centre-line point at 1e20
+/// or a million rings would make a mesh (and a collider) no frame can carry. A bad value is reported by object and
+/// field and replaced by the default (counts are clamped into range).
+/// </summary>
+internal static class BodyInputs
+{
+    public static void Check(BodyMesh b)
+    {
+        string where = b.Object.Path;
+        var defaults = new BodyMesh(); // its own arrays, never shared with another body
+        var far = b.points.Length > 256 ? "more than 256 points" : Far(b.points, ContentLimits.MaxCoordinate);
+        if (far != null) b.points = Replace(b, where, "points", far, defaults.points);
+        if (!Sizes(b.radii) || b.radii.Length > 256)
+            b.radii = Replace(b, where, "radii", "every radius must be above 0 and at most " + ContentLimits.MaxSize, defaults.radii);
+        if (!(b.crossScale.X > 0f && b.crossScale.X <= 100f && b.crossScale.Y > 0f && b.crossScale.Y <= 100f))
+            b.crossScale = Replace(b, where, "crossScale", "each part must be above 0 and at most 100", defaults.crossScale);
+        if (!Sizes([b.size.X, b.size.Y, b.size.Z]))
+            b.size = Replace(b, where, "size", "each part must be above 0 and at most " + ContentLimits.MaxSize, defaults.size);
+        if (!(MathF.Abs(b.bend) <= ContentLimits.MaxSize)) b.bend = Replace(b, where, "bend", "not a finite size", defaults.bend);
+        if (!(MathF.Abs(b.groove) <= ContentLimits.MaxSize)) b.groove = Replace(b, where, "groove", "not a finite size", defaults.groove);
+        if (!(MathF.Abs(b.mounds) <= ContentLimits.MaxSize)) b.mounds = Replace(b, where, "mounds", "not a finite size", defaults.mounds);
+        b.rings = Clamp(b, where, "rings", b.rings, BodyMesh.MinRings, BodyMesh.MaxRings);
+        b.segments = Clamp(b, where, "segments", b.segments, BodyMesh.MinSegments, BodyMesh.MaxSegments);
+    }
+
+    private static string? Far(Vector3[] points, float max)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            var v = points[i];
+            if (!(MathF.Abs(v.X) <= max && MathF.Abs(v.Y) <= max && MathF.Abs(v.Z) <= max))
+                return $"[{i.ToString(CultureInfo.InvariantCulture)}] is not a finite point within ±{max.ToString(CultureInfo.InvariantCulture)} units";
+        }
+        return null;
+    }
+
+    private static bool Sizes(float[] values)
+    {
+        if (values.Length == 0) return false;
+        foreach (var v in values) if (!(v > 0f && v <= ContentLimits.MaxSize)) return false;
+        return true;
+    }
+
+    private static T Replace<T>(BodyMesh b, string where, string field, string problem, T fallback)
+    {
+        b.Log.Error($"[BODY] '{where}': BodyMesh.{field}: {problem}; the default is built instead.");
+        return fallback;
+    }
+
+    private static int Clamp(BodyMesh b, string where, string field, int value, int min, int max)
+    {
+        if (value >= min && value <= max) return value;
+        int to = Math.Clamp(value, min, max);
+        b.Log.Error($"[BODY] '{where}': BodyMesh.{field}: {value} is out of range [{min}, {max}]; {to} is used.");
+        return to;
+    }
+}
