@@ -23,7 +23,7 @@ internal sealed class BodyQuarantine
     public const float MaxSpeed = 1e6f;
 
     /// <summary>How big one shape may be across, on any axis (world units).</summary>
-    public const float MaxShapeSize = 1e5f;
+    public const float MaxShapeSize = 1e7f;
 
     private readonly PhysicsWorld _world;
     private readonly List<PhysicsBody> _faulted = new();
