@@ -202,10 +202,18 @@ public class ShippedContentTests
         Tap(game, new Vector2(300, 500));
         // Warm up past the swipe trigger's first window reset: a repeating call's first repeat allocates once.
         for (int i = 0; i < 90; i++) { game.Host.TouchDown(300 + i % 30, 500); game.Step(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) { game.Host.TouchDown(330 + i % 40, 500); game.Step(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Two windows of a second: a steady cost shows in both, while the runtime's own one-off work (code it
+        // recompiles once a method is hot, which on a loaded machine may land late) shows in the first at most.
+        long first = 0, second = 0;
+        for (int w = 0; w < 2; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) { game.Host.TouchDown(330 + i % 40, 500); game.Step(); }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (w == 0) first = bytes; else second = bytes;
+        }
         Assert.Equal(GameState.INGAME, GameManager.instance!.gameState);
-        Assert.Equal(0, allocated);
+        Assert.True(second == 0, $"{second} B over the second 60 frames ({first} B over the first)");
+        Assert.True(first <= 256, $"{first} B over the first 60 frames: more than a one-off");
     }
 }
