@@ -24,6 +24,9 @@ public sealed class LevelManager : Component, IRunReport
     // A level chosen for testing (the command line or the development switch) is played in memory only: the
     // player's own level and looping draw stay as they were stored.
     private bool inMemoryOnly;
+    // The build index whose load still owes its level_started report: sent when that scene has loaded, never for a
+    // scene that failed to.
+    private int startReportFor = -1;
 
     protected override void Awake()
     {
@@ -76,11 +79,16 @@ public sealed class LevelManager : Component, IRunReport
     protected override void OnLevelLoaded(int buildIndex)
     {
         if (Instance != this) return;
+        if (buildIndex == startReportFor)
+        {
+            startReportFor = -1;
+            Runtime.Analytics.LevelStarted(currentLevel.ToString(CultureInfo.InvariantCulture));
+        }
         var canvas = CanvasHandler.instance;
         if (canvas != null && !canvas.IsDestroyed) canvas.UpdateLevelInfo(currentLevel);
     }
 
-    /// <summary>Loads the scene of the current level number and reports the level as started.</summary>
+    /// <summary>Loads the scene of the current level number and reports the level as started once it has loaded.</summary>
     public void LoadScene()
     {
         int index = SceneIndexForLevel();
@@ -89,8 +97,10 @@ public sealed class LevelManager : Component, IRunReport
             Log.Error($"[LEVEL MANAGER] The build has no level scenes (introLevelCount {introLevelCount}, loopingLevelCount {loopingLevelCount}).");
             return;
         }
+        startReportFor = index;
         Runtime.LoadScene(index);
-        Runtime.Analytics.LevelStarted(currentLevel.ToString(CultureInfo.InvariantCulture));
+        // Outside a frame the load has happened (and reported) or failed by now; either way nothing is owed.
+        if (!Runtime.IsLoadPending) startReportFor = -1;
     }
 
     public void LevelUp() => LoadScene();
