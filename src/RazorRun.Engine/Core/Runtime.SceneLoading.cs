@@ -82,6 +82,7 @@ public sealed partial class Runtime
         _pendingStart.RemoveAll(static c => c.Destroyed);
 
         ActiveScene = next;
+        LogPlaces.Clear();
         foreach (var k in kept) next.AdoptKept(k);
         Time.LevelLoadTime = Time.TimeExact;
 

@@ -165,14 +165,14 @@ public sealed class LevelManager : Component, IRunReport
         int built = Runtime.Scenes.SceneCount;
         if (introLevelCount < 0 || loopingLevelCount < 0)
         {
-            Log.Error($"[LEVEL MANAGER] {Scene.Name}: {Object.Path}: introLevelCount {introLevelCount} and loopingLevelCount {loopingLevelCount} must not be negative; using 0.");
+            Log.Error($"[LEVEL MANAGER] introLevelCount {introLevelCount} and loopingLevelCount {loopingLevelCount} must not be negative; using 0.");
             introLevelCount = Math.Max(0, introLevelCount);
             loopingLevelCount = Math.Max(0, loopingLevelCount);
         }
         int wanted = introLevelCount + loopingLevelCount + 1;
         if (wanted != built)
         {
-            Log.Error($"[LEVEL MANAGER] {Scene.Name}: {Object.Path}: introLevelCount {introLevelCount} + loopingLevelCount {loopingLevelCount} + the start scene make {wanted} scenes, but the build lists {built}.");
+            Log.Error($"[LEVEL MANAGER] introLevelCount {introLevelCount} + loopingLevelCount {loopingLevelCount} + the start scene make {wanted} scenes, but the build lists {built}.");
             if (wanted > built)
             {
                 // Play only what the build has: looping scenes go first, then intro scenes.
