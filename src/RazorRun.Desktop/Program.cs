@@ -83,7 +83,9 @@ internal static class Program
 
             if (options.Headless)
             {
-                HeadlessRunner.Run(runtime, input, options.Frames, dt, stderr, options.StopAtEnd ? () => LevelEnded(runtime) : null);
+                // Nothing to play when the first scene did not load: the outcome says where the run stood.
+                if (session.LoadError == null)
+                    HeadlessRunner.Run(runtime, input, options.Frames, dt, stderr, options.StopAtEnd ? () => LevelEnded(runtime) : null);
             }
             else
             {
@@ -92,13 +94,21 @@ internal static class Program
                 window.DataDir = session.DataFolder;
                 window.ContentRoot = contentRoot;
                 window.Overlay = session.Haptics;
+                window.BuildError = session.BuildError;
                 // A script or a recording needs the same frame times on replay as in the run.
                 if (script != null || recorder != null) window.FixedDeltaTime = dt;
                 int code = WindowHost.Run(runtime, window, input);
                 if (code != 0) return code;
             }
 
-            return Finish(session, options, recorder, stdout, stderr);
+            int finished = Finish(session, options, recorder, stdout, stderr);
+            // A window showed the failure to the player and went back to the start scene; a headless run has no one to show it to.
+            if (options.Headless && session.LoadError is { } failed)
+            {
+                stderr.WriteLine("razorrun: " + failed.Describe());
+                return CommandLine.ContentFailedExitCode;
+            }
+            return finished;
         }
     }
 
@@ -116,7 +126,7 @@ internal static class Program
     private static int Finish(GameSession session, CommandLineOptions options, InputRecorder? recorder, TextWriter stdout, TextWriter stderr)
     {
         var runtime = session.Runtime;
-        var outcome = RunOutcome.Collect(runtime, runtime.Time.FrameCount, runtime.Time.UnpausedTime, session.AnalyticsEvents);
+        var outcome = RunOutcome.Collect(runtime, runtime.Time.FrameCount, runtime.Time.UnpausedTime, session.AnalyticsEvents, session.LoadError);
         int code = 0;
         if (recorder != null && !TryWrite("--record", options.RecordPath!, recorder.Save, stderr)) code = 1;
         if (options.ResultPath != null && !TryWrite("--result", options.ResultPath, outcome.Save, stderr)) code = 1;

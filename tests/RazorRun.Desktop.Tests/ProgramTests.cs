@@ -80,12 +80,15 @@ public class ProgramTests : IDisposable
         Assert.Contains("\"errors\": 1,", File.ReadAllText(_dir.File("r.json")));
     }
 
-    [Fact]
-    public void A_broken_script_is_a_usage_error_naming_the_option_file_and_field()
+    [Theory]
+    [InlineData("""{"steps": [{"frames": 1, "touch": [1]}]}""", "steps[0].touch: expected [x, y]")]
+    [InlineData("""{"steps": [{"frames": 2147483647}, {"frames": 2147483647}]}""", "steps[0].frames: the steps add up to 2147483647 frames by here; a script runs at most 100000000")]
+    [InlineData("""{"steps": [{"frames": 5, "frames": 6}]}""", "steps[0].frames: given more than once")]
+    public void A_broken_script_is_a_usage_error_naming_the_option_file_and_field(string script, string expected)
     {
-        _dir.Write("in.json", """{"steps": [{"frames": 1, "touch": [1]}]}""");
+        _dir.Write("in.json", script);
         Assert.Equal(2, Run("--headless --input $DIR/in.json"));
-        Assert.Equal("razorrun: --input: in.json: steps[0].touch: expected [x, y]" + Environment.NewLine, _err.ToString());
+        Assert.Equal("razorrun: --input: in.json: " + expected + Environment.NewLine, _err.ToString());
     }
 
     [Fact]

@@ -9,6 +9,9 @@ public static class CommandLine
 {
     public const int BadUsageExitCode = 2;
 
+    /// <summary>A headless run whose build list or a scene it opened did not load.</summary>
+    public const int ContentFailedExitCode = 3;
+
     public const string Usage = """
         Usage: razorrun [options]
 
@@ -43,7 +46,9 @@ public static class CommandLine
 
         The window's size, place and full screen are kept in window.json in the data folder; --size wins over it.
 
-        Exit codes: 0 done, 1 could not run (no display, write failed), 2 bad command line.
+        Exit codes: 0 done, 1 could not run (no display, write failed), 2 bad command line (or input script),
+        3 headless: the build list or a scene the run opened did not load (the error names the file; the window
+        shows it on screen and goes back to the start scene).
         """;
 
     /// <summary>"RazorRun 1.2.3": the program's informational version without the build metadata after '+'.</summary>

@@ -18,7 +18,8 @@ public static class DemoScene
     public static readonly Color Skin = Color.FromHex("#F7B99A");
     public static readonly Color Hair = Color.FromHex("#2E201B");
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
+    /// <param name="inBuild">False to open it beside a build list without adding to it (the level numbering stays as it was).</param>
+    public static void Register(Runtime runtime, bool inBuild = true) => runtime.Scenes.Register(Name, Build, inBuild);
 
     public static void Build(Scene scene)
     {

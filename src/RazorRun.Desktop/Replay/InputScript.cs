@@ -15,6 +15,9 @@ public sealed class InputScript
 {
     public const int DefaultWidth = 1080, DefaultHeight = 1920;
 
+    /// <summary>The most frames a script may add up to: about 19 days at 60 frames per second, far inside an int.</summary>
+    public const int MaxTotalFrames = 100_000_000;
+
     // The clock never simulates a longer frame than this, so a longer dt would silently replay slower.
     private const float MaxDt = Clock.DefaultMaxDeltaTime;
 
@@ -25,7 +28,11 @@ public sealed class InputScript
         Width = width;
         Height = height;
         Dt = dt;
-        foreach (var s in steps) TotalFrames += s.Frames;
+        long total = 0;
+        foreach (var s in steps) total += s.Frames;
+        if (total > MaxTotalFrames)
+            throw new ArgumentOutOfRangeException(nameof(steps), $"the steps add up to {total} frames; a script runs at most {MaxTotalFrames}");
+        TotalFrames = (int)total;
     }
 
     public int Width { get; }
@@ -71,8 +78,11 @@ public sealed class InputScript
         SortedDictionary<string, int>? store = null;
         bool? dev = null;
         List<InputStep>? steps = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in root.EnumerateObject())
         {
+            // The parser keeps every copy of a repeated key and the last would win without a word.
+            if (!seen.Add(p.Name)) throw new ScriptError($"{p.Name}: given more than once");
             switch (p.Name)
             {
                 case "screen":
@@ -114,7 +124,16 @@ public sealed class InputScript
                     if (p.Value.ValueKind != JsonValueKind.Array) throw new ScriptError("steps: expected an array");
                     steps = new List<InputStep>();
                     int i = 0;
-                    foreach (var s in p.Value.EnumerateArray()) steps.Add(ReadStep(s, $"steps[{i++}]"));
+                    long total = 0;
+                    foreach (var s in p.Value.EnumerateArray())
+                    {
+                        var step = ReadStep(s, $"steps[{i}]");
+                        total += step.Frames;
+                        if (total > MaxTotalFrames)
+                            throw new ScriptError($"steps[{i}].frames: the steps add up to {total} frames by here; a script runs at most {MaxTotalFrames}");
+                        steps.Add(step);
+                        i++;
+                    }
                     break;
                 default:
                     throw new ScriptError($"{p.Name}: unknown field (expected screen, dt, seed, level, scene, store, dev, steps)");
@@ -145,8 +164,10 @@ public sealed class InputScript
         Vector2? touch = null, to = null;
         List<Key>? keys = null;
         bool unfocused = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
+            if (!seen.Add(p.Name)) throw new ScriptError($"{at}.{p.Name}: given more than once");
             switch (p.Name)
             {
                 case "unfocused":

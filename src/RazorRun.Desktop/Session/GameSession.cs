@@ -31,6 +31,12 @@ internal sealed class GameSession : IDisposable
     public RunStart Start { get; }
     public IAudioOut Audio { get; }
 
+    /// <summary>The build list did not load (a broken content/build.json): the run shows the demonstration scene instead.</summary>
+    public SceneLoadError? BuildError { get; set; }
+
+    /// <summary>What did not load in this run, the build list first, then the last scene; null when everything loaded.</summary>
+    public SceneLoadError? LoadError => BuildError ?? Runtime.LastLoadError;
+
     /// <summary>Saves the store, runs the destroy hooks, writes the analytics that are still queued.</summary>
     public void Dispose()
     {

@@ -81,7 +81,7 @@ internal static class GameSetup
         launch.StartScene = scene;
         launch.DevelopmentTools = dev;
 
-        InstallContent(runtime, contentRoot ?? ContentLoader.FindContentRoot());
+        session.BuildError = InstallContent(runtime, contentRoot ?? ContentLoader.FindContentRoot());
 
         if (scene != null)
         {
@@ -107,15 +107,23 @@ internal static class GameSetup
     /// <summary>The folder of the store, analytics, window settings and screenshots: --data-dir, else the player's.</summary>
     public static string DataFolderFor(CommandLineOptions options) => Path.GetFullPath(options.DataDir ?? PersistentStore.DefaultDataFolder());
 
-    // Scene files, templates and sounds. Without a content folder the program still runs (see OpenDemoScene).
-    private static void InstallContent(Runtime runtime, string? root)
+    // Scene files, templates and sounds. Without a content folder the program still runs (see OpenDemoScene); with a
+    // build list that does not load it runs too, but says what broke: the start scene cannot be found without it.
+    private static SceneLoadError? InstallContent(Runtime runtime, string? root)
     {
         if (root == null)
         {
             runtime.Log.Warning("No content folder (content/build.json) next to the program or above the working folder.");
-            return;
+            return null;
         }
-        ContentLoader.Install(runtime, root, typeof(RazorRun.Game.GameAssembly).Assembly);
+        var problems = new CapturingLogSink();
+        runtime.Log.AddSink(problems);
+        bool clean;
+        try { clean = ContentLoader.Install(runtime, root, typeof(RazorRun.Game.GameAssembly).Assembly); }
+        finally { runtime.Log.RemoveSink(problems); }
+        // A listed scene without its file leaves the list usable: that scene fails on its own when it is opened.
+        if (clean || runtime.Scenes.SceneCount > 0) return null;
+        return new SceneLoadError("", 0, ContentLoader.BuildFile, [.. problems.Messages(LogLevel.Error)]) { Subject = "the build list" };
     }
 
     // With no content at all the program still shows something: the demonstration scene.

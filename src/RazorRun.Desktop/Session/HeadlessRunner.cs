@@ -15,7 +15,8 @@ internal static class HeadlessRunner
     /// Runs until the script runs out or <paramref name="maxFrames"/> frames have run; with neither, runs
     /// <see cref="DefaultFrames"/> frames and says so on <paramref name="notes"/>. With <paramref name="ended"/>, also
     /// stops <see cref="FramesAfterEnd"/> frames after it first says yes. A game that asks to quit ends the run after
-    /// that frame. Returns the frames run.
+    /// that frame, and so does a scene that fails to load (<see cref="Runtime.LastLoadError"/>): what the run was
+    /// asked to play is not there. Returns the frames run.
     /// </summary>
     public static int Run(Runtime runtime, IInputSource? script, int? maxFrames, float dt, TextWriter? notes = null, Func<bool>? ended = null)
     {
@@ -27,8 +28,10 @@ internal static class HeadlessRunner
         }
 
         int frame = 0;
+        var failedBefore = runtime.LastLoadError;
         while (frame < limit)
         {
+            if (runtime.LastLoadError != failedBefore) break;
             if (script != null && !script.Feed(runtime.Input, frame)) break;
             runtime.Tick(dt);
             frame++;

@@ -21,7 +21,9 @@ public sealed class RunOutcome
     /// <summary>Reads the outcome from a runtime after its last frame.</summary>
     /// <param name="seconds">How long the run played (paused frames not counted); "pausedSeconds" beside it says how long it stood.</param>
     /// <param name="analytics">Reports sent during the run, written under "analytics" when given.</param>
-    public static RunOutcome Collect(Runtime runtime, int frames, double seconds, IReadOnlyList<AnalyticsEvent>? analytics = null)
+    /// <param name="loadError">What did not load, written under "loadError" (file and problems) when given.</param>
+    public static RunOutcome Collect(Runtime runtime, int frames, double seconds, IReadOnlyList<AnalyticsEvent>? analytics = null,
+        SceneLoadError? loadError = null)
     {
         var scene = runtime.ActiveScene;
         var v = new OrderedDictionary<string, object>(StringComparer.Ordinal)
@@ -58,6 +60,8 @@ public sealed class RunOutcome
                 list.Add(new OrderedDictionary<string, object> { ["event"] = a.Name, ["level"] = a.Level, ["completed"] = a.Completed, ["score"] = a.Score });
             v["analytics"] = list;
         }
+        if (loadError != null)
+            v["loadError"] = new OrderedDictionary<string, object> { ["file"] = loadError.File, ["message"] = loadError.Describe(), ["problems"] = loadError.Problems };
         return new RunOutcome(v);
     }
 

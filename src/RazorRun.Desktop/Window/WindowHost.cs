@@ -6,7 +6,7 @@ namespace RazorRun.Desktop.Window;
 
 /// <summary>
 /// The raylib window loop: input from its source (the OS, or a script) into the runtime, one tick, the 3D world, the
-/// canvases, the debug overlay. F11 toggles full screen, F12 saves a screenshot, F3 shows the overlay. Closing the
+/// canvases, the debug overlay, the panel of a scene that did not load. F11 toggles full screen, F12 saves a screenshot, F3 shows the overlay. Closing the
 /// window, the game asking to quit, a script running out or the frame limit saves the store and ends the loop.
 /// </summary>
 public static class WindowHost
@@ -62,7 +62,8 @@ public static class WindowHost
             var clock = new FrameClock(options.FixedDeltaTime ?? (script != null ? 1f / 60f : null), options.TargetFps);
             // Scripted, hidden and frame-limited runs are captures, not a player's window.
             var pause = new PauseIdler(script == null && !options.Hidden && options.Frames == 0, options.TargetFps, options.PausedFps);
-            return Loop(runtime, options, script ?? new OsInput(), clock, pause, renderer, canvas, placement, stray);
+            var errors = new LoadErrorPanel(options.BuildError);
+            return Loop(runtime, options, script ?? new OsInput(), clock, pause, renderer, canvas, errors, placement, stray);
         }
         finally
         {
@@ -77,7 +78,7 @@ public static class WindowHost
 
     // A run that ends before its frame limit (closed, quit, or out of script) still leaves the screenshot it was
     // asked for: the last frame, drawn once more.
-    private static int End(Runtime runtime, WindowOptions options, SceneRenderer renderer, CanvasDrawer canvas)
+    private static int End(Runtime runtime, WindowOptions options, SceneRenderer renderer, CanvasDrawer canvas, LoadErrorPanel errors)
     {
         if (options.ScreenshotPath != null)
         {
@@ -86,6 +87,7 @@ public static class WindowHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Draw(runtime, w, h);
             canvas.Draw(runtime, w, h);
+            errors.Draw(w, h);
             Screenshot.Save(runtime.Log, options.ScreenshotPath);
             Raylib.EndDrawing();
         }
@@ -94,7 +96,7 @@ public static class WindowHost
     }
 
     private static int Loop(Runtime runtime, WindowOptions options, IInputSource input, FrameClock clock, PauseIdler pause,
-        SceneRenderer renderer, CanvasDrawer canvas, WindowPlacement? placement, StrayScreenshots stray)
+        SceneRenderer renderer, CanvasDrawer canvas, LoadErrorPanel errors, WindowPlacement? placement, StrayScreenshots stray)
     {
         var overlay = new DebugOverlay(options.Overlay);
         bool showOverlay = false;
@@ -105,7 +107,7 @@ public static class WindowHost
             {
                 // The idle stretch up to a close still counts as paused; a paused frame changes nothing else.
                 if (runtime.Paused && clock.IsMeasured) runtime.Tick(clock.SinceFrameStart);
-                return End(runtime, options, renderer, canvas);
+                return End(runtime, options, renderer, canvas, errors);
             }
             pause.ReportFocus(runtime);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
@@ -118,12 +120,13 @@ public static class WindowHost
             runtime.Screen.Resize(w, h);
 
             // The script ran out: the last simulated frame is what the screenshot shows.
-            if (!input.Feed(runtime.Input, frame)) return End(runtime, options, renderer, canvas);
+            if (!input.Feed(runtime.Input, frame)) return End(runtime, options, renderer, canvas, errors);
             float dt = clock.Next(pause.TakeResumed());
 
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             runtime.Tick(dt);
             pause.AfterTick(runtime);
+            errors.Update(runtime);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -134,6 +137,7 @@ public static class WindowHost
                 renderer.Draw(runtime, w, h);
             }
             canvas.Draw(runtime, w, h);
+            errors.Draw(w, h);
             if (showOverlay) overlay.Draw(runtime, renderer, start, w, h);
 
             bool last = options.Frames > 0 && frame + 1 >= options.Frames;

@@ -18,6 +18,10 @@ public sealed class WindowOptions
     public string? ContentRoot;
 
     public string Title = "RazorRun";
+
+    /// <summary>The build list did not load before the window opened: shown on screen from the first frame.</summary>
+    public RazorRun.Engine.SceneLoadError? BuildError;
+
     public IOverlayInfo? Overlay;
 
     /// <summary>Frame time fed to the runtime instead of the measured one (scripted runs and replays).</summary>

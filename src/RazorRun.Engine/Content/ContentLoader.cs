@@ -77,7 +77,13 @@ public static class ContentLoader
         JsonElement scenes = default;
         foreach (var p in rootElement.EnumerateObject())
         {
-            if (p.Name == "scenes") scenes = p.Value;
+            // The parser keeps both copies of a repeated key; which list was meant is anyone's guess.
+            if (p.Name == "scenes" && scenes.ValueKind != JsonValueKind.Undefined)
+            {
+                errors.Add(BuildFile, ContentErrors.FileLevel, p.Name, "given more than once");
+                broken = true;
+            }
+            else if (p.Name == "scenes") scenes = p.Value;
             else { errors.Add(BuildFile, ContentErrors.FileLevel, p.Name, "unknown key (expected scenes)"); broken = true; }
         }
         if (scenes.ValueKind != JsonValueKind.Array)

@@ -20,6 +20,8 @@ public sealed class ContentSceneSource : ISceneSource
 
     public bool Has(string name) => ContentPaths.Resolve(_root, Folder, name, Extension) is { } p && File.Exists(p);
 
+    public string? FileFor(string name) => SceneNames.IsSafe(name) ? ContentPaths.Display(Folder, name, Extension) : null;
+
     public bool Build(string name, Scene scene, Log log)
     {
         var errors = new ContentErrors();
@@ -39,6 +41,7 @@ public sealed class ContentSceneSource : ISceneSource
     internal void Build(string name, Scene scene, ContentErrors errors)
     {
         var file = ContentPaths.Display(Folder, name, Extension);
+        scene.File = file;
         var path = ContentPaths.Resolve(_root, Folder, name, Extension);
         if (path == null)
         {

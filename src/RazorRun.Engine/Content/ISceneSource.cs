@@ -7,4 +7,7 @@ public interface ISceneSource
 
     /// <summary>Creates the scene's objects in <paramref name="scene"/>; on any error logs every problem and returns false.</summary>
     bool Build(string name, Scene scene, Log log);
+
+    /// <summary>The file a scene of this name would be read from, for messages about a scene that is not there.</summary>
+    string? FileFor(string name) => null;
 }

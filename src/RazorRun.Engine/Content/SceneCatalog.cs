@@ -48,6 +48,13 @@ public sealed class SceneCatalog
         }
         foreach (var s in _sources)
             if (s.Has(name)) return s.Build(name, scene, log);
+        foreach (var s in _sources)
+            if (s.FileFor(name) is { } file)
+            {
+                scene.File = file;
+                log.Error($"{file}: (file): (file): missing; the scene '{name}' cannot be loaded");
+                return false;
+            }
         log.Error($"[SCENES] No scene called '{name}'.");
         return false;
     }

@@ -48,7 +48,8 @@ public abstract class Component
     public Scene Scene => Object.Scene ?? throw new InvalidOperationException($"'{Object.Path}' is not in a scene.");
     public Clock Time => Runtime.Time;
     public InputFrame Input => Runtime.Input;
-    public Log Log => Runtime.Log;
+    /// <summary>The log, with this component's scene file and object path on every line.</summary>
+    public ComponentLog Log => new(this);
     public RandomSource Random => Runtime.Random;
 
     public bool Enabled

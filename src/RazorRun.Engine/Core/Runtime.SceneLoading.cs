@@ -9,7 +9,9 @@ public sealed partial class Runtime
     {
         if (Scenes.NameAt(buildIndex) == null)
         {
-            Log.Error($"[SCENES] No scene at build index {buildIndex} (the build has {Scenes.SceneCount}).");
+            var problem = $"[SCENES] No scene at build index {buildIndex} (the build has {Scenes.SceneCount}).";
+            Log.Error(problem);
+            Fail(new SceneLoadError("#" + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), buildIndex, ContentLoader.BuildFile, [problem]));
             return;
         }
         _pendingLoad = (null, buildIndex);
@@ -21,12 +23,16 @@ public sealed partial class Runtime
     {
         if (!SceneNames.IsSafe(name))
         {
-            Log.Error($"[SCENES] '{name}' is not a valid scene name.");
+            var problem = $"[SCENES] '{name}' is not a valid scene name.";
+            Log.Error(problem);
+            Fail(new SceneLoadError(name, -1, name, [problem]));
             return;
         }
         if (!Scenes.Exists(name))
         {
-            Log.Error($"[SCENES] No scene called '{name}'.");
+            var problem = $"[SCENES] No scene called '{name}'.";
+            Log.Error(problem);
+            Fail(new SceneLoadError(name, Scenes.IndexOf(name), name, [problem]));
             return;
         }
         _pendingLoad = (name, Scenes.IndexOf(name));
@@ -35,13 +41,34 @@ public sealed partial class Runtime
 
     public bool IsLoadPending => _pendingLoad != null;
 
+    /// <summary>The last scene that was asked for and did not load, or null while every load succeeded.</summary>
+    public SceneLoadError? LastLoadError { get; private set; }
+
+    /// <summary>Raised when a scene that was asked for does not load; the active scene stays as it was.</summary>
+    public event Action<SceneLoadError>? SceneLoadFailed;
+
+    private void Fail(SceneLoadError error)
+    {
+        LastLoadError = error;
+        SceneLoadFailed?.Invoke(error);
+    }
+
     private void LoadNow(string? name, int index)
     {
         name ??= Scenes.NameAt(index)!;
         var next = new Scene(this, name, index);
-        if (!Scenes.Build(name, next, Log))
+        // The source's problems go to the log as ever; a copy of them goes with the failure to whoever shows it.
+        var problems = new CapturingLogSink();
+        Log.AddSink(problems);
+        bool built;
+        try { built = Scenes.Build(name, next, Log); }
+        finally { Log.RemoveSink(problems); }
+        if (!built)
         {
             Log.Error($"[SCENES] '{name}' was not loaded; staying in '{ActiveScene.Name}'.");
+            var lines = new List<string>();
+            foreach (var line in problems.Messages(LogLevel.Error)) lines.Add(line);
+            Fail(new SceneLoadError(name, index, next.File ?? name, lines));
             return;
         }
 
@@ -55,6 +82,7 @@ public sealed partial class Runtime
         _pendingStart.RemoveAll(static c => c.Destroyed);
 
         ActiveScene = next;
+        LogPlaces.Clear();
         foreach (var k in kept) next.AdoptKept(k);
         Time.LevelLoadTime = Time.TimeExact;
 

@@ -50,6 +50,7 @@ public sealed partial class Runtime : IDisposable
     public ScreenInfo Screen { get; }
     public InputFrame Input { get; }
     public Log Log { get; }
+    internal LogPlaces LogPlaces { get; } = new();
     public RandomSource Random { get; }
     public PersistentStore Store { get; }
     public IHaptics Haptics { get; }
@@ -298,6 +299,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var r in roots) ActiveScene.DestroyNow(r);
         ActiveScene.Compact();
         Store.SaveBeforeExit();
+        Log.ReportRepeats();
     }
 
     public void Dispose()

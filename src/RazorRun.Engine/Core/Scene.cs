@@ -18,6 +18,9 @@ public sealed class Scene
     public Runtime Runtime { get; }
     public string Name { get; }
 
+    /// <summary>The content file the scene was read from (as "scenes/Level3.json"), or null for a scene built in code.</summary>
+    public string? File { get; internal set; }
+
     /// <summary>Index in the build list, or −1 for a scene opened by name outside it.</summary>
     public int BuildIndex { get; }
 

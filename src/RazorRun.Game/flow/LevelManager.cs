@@ -24,6 +24,9 @@ public sealed class LevelManager : Component, IRunReport
     // A level chosen for testing (the command line or the development switch) is played in memory only: the
     // player's own level and looping draw stay as they were stored.
     private bool inMemoryOnly;
+    // The build index whose load still owes its level_started report: sent when that scene has loaded, never for a
+    // scene that failed to.
+    private int startReportFor = -1;
 
     protected override void Awake()
     {
@@ -76,11 +79,16 @@ public sealed class LevelManager : Component, IRunReport
     protected override void OnLevelLoaded(int buildIndex)
     {
         if (Instance != this) return;
+        if (buildIndex == startReportFor)
+        {
+            startReportFor = -1;
+            Runtime.Analytics.LevelStarted(currentLevel.ToString(CultureInfo.InvariantCulture));
+        }
         var canvas = CanvasHandler.instance;
         if (canvas != null && !canvas.IsDestroyed) canvas.UpdateLevelInfo(currentLevel);
     }
 
-    /// <summary>Loads the scene of the current level number and reports the level as started.</summary>
+    /// <summary>Loads the scene of the current level number and reports the level as started once it has loaded.</summary>
     public void LoadScene()
     {
         int index = SceneIndexForLevel();
@@ -89,8 +97,10 @@ public sealed class LevelManager : Component, IRunReport
             Log.Error($"[LEVEL MANAGER] The build has no level scenes (introLevelCount {introLevelCount}, loopingLevelCount {loopingLevelCount}).");
             return;
         }
+        startReportFor = index;
         Runtime.LoadScene(index);
-        Runtime.Analytics.LevelStarted(currentLevel.ToString(CultureInfo.InvariantCulture));
+        // Outside a frame the load has happened (and reported) or failed by now; either way nothing is owed.
+        if (!Runtime.IsLoadPending) startReportFor = -1;
     }
 
     public void LevelUp() => LoadScene();
@@ -155,14 +165,14 @@ public sealed class LevelManager : Component, IRunReport
         int built = Runtime.Scenes.SceneCount;
         if (introLevelCount < 0 || loopingLevelCount < 0)
         {
-            Log.Error($"[LEVEL MANAGER] {Scene.Name}: {Object.Path}: introLevelCount {introLevelCount} and loopingLevelCount {loopingLevelCount} must not be negative; using 0.");
+            Log.Error($"[LEVEL MANAGER] introLevelCount {introLevelCount} and loopingLevelCount {loopingLevelCount} must not be negative; using 0.");
             introLevelCount = Math.Max(0, introLevelCount);
             loopingLevelCount = Math.Max(0, loopingLevelCount);
         }
         int wanted = introLevelCount + loopingLevelCount + 1;
         if (wanted != built)
         {
-            Log.Error($"[LEVEL MANAGER] {Scene.Name}: {Object.Path}: introLevelCount {introLevelCount} + loopingLevelCount {loopingLevelCount} + the start scene make {wanted} scenes, but the build lists {built}.");
+            Log.Error($"[LEVEL MANAGER] introLevelCount {introLevelCount} + loopingLevelCount {loopingLevelCount} + the start scene make {wanted} scenes, but the build lists {built}.");
             if (wanted > built)
             {
                 // Play only what the build has: looping scenes go first, then intro scenes.

@@ -20,7 +20,7 @@ public sealed class LevelManagerLink : Component
     {
         var levels = LevelManager.Instance;
         if (levels != null && !levels.IsDestroyed) return levels;
-        Log.Warning($"[LEVEL MANAGER] {Object.Path}: no level manager is running (the level was opened on its own).");
+        Log.Warning("[LEVEL MANAGER] no level manager is running (the level was opened on its own).");
         return null;
     }
 }

@@ -20,7 +20,7 @@ public sealed class MoveToFinish : Component
     protected override void Start()
     {
         if (finish == null) finish = Scene.FindWithTag("Finish")?.Transform;
-        if (finish == null) Log.Error($"[MOVE TO FINISH] {Scene.Name}: {Object.Path}: finish is not set and no object is tagged \"Finish\".");
+        if (finish == null) Log.Error($"[MOVE TO FINISH] finish is not set and no object is tagged \"Finish\".");
         InputHandler.OnMove += Steer;
     }
 

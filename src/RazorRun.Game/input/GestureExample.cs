@@ -40,7 +40,7 @@ public sealed class GestureExample : Component
         var canvas = CanvasHandler.instance;
         if (canvas == null || canvas.IsDestroyed)
         {
-            Log.Error($"[GESTURE EXAMPLE] '{Object.Path}': no canvas handler in the scene to show \"{text}\".");
+            Log.Error($"[GESTURE EXAMPLE] no canvas handler in the scene to show \"{text}\".");
             return;
         }
         // Only the latest gesture's name stays on screen.

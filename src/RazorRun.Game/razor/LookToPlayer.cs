@@ -13,7 +13,7 @@ public class LookToPlayer : Component
         if (shaver != null) return;
         shaver = Scene.FindWithTag("Player")?.Transform;
         if (shaver == null)
-            Log.Warning("[LOOK TO PLAYER] '" + Object.Path + "': shaver is not set and no object is tagged \"Player\"; the prop stays still.");
+            Log.Warning("[LOOK TO PLAYER] shaver is not set and no object is tagged \"Player\"; the prop stays still.");
     }
 
     protected override void Update()

@@ -32,7 +32,7 @@ public abstract class CamFollowBase : Component
     {
         initialPosition = Transform.Position;
         if (target == null)
-            Log.Error($"[CAM FOLLOW] '{Object.Path}': target is not set; the camera stays put until SetNewTarget.");
+            Log.Error("[CAM FOLLOW] target is not set; the camera stays put until SetNewTarget.");
         else
             offset = Transform.Position - target.Position;
         if (offsetManuel.LengthSquared() >= ZeroVectorSquared) offset = offsetManuel;

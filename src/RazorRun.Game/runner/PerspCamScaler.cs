@@ -23,7 +23,7 @@ public sealed class PerspCamScaler : Component
         height = Runtime.Screen.Height;
         if (!(baseSize.X > 0f) || !(baseSize.Y > 0f))
         {
-            Log.Error($"[CAM SCALER] '{Object.Path}': baseSize {baseSize} must be a positive width and height; the camera stays where it was placed.");
+            Log.Error($"[CAM SCALER] baseSize {baseSize} must be a positive width and height; the camera stays where it was placed.");
             return;
         }
         // Bounds applied one after the other, so crossed bounds give maxRatio instead of an exception.

@@ -39,7 +39,7 @@ public sealed class TimescaleManager : Component
         if (!(targetTimeScale >= 0f) || !float.IsFinite(targetTimeScale))
         {
             // The engine refuses a negative scale; pausing is the nearest sound reading of such a value.
-            Log.Error($"[TIMESCALE MANAGER] '{Object.Path}': time scale target {targetTimeScale} is not a number of zero or more; sliding to 0 instead.");
+            Log.Error($"[TIMESCALE MANAGER] time scale target {targetTimeScale} is not a number of zero or more; sliding to 0 instead.");
             targetTimeScale = 0f;
         }
         StartRoutine(Slide(targetTimeScale));

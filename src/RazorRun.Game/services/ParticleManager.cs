@@ -27,7 +27,7 @@ public class ParticleManager : Component
             particleEffects[i] = queue;
             if (templates[i] == null)
             {
-                Log.Error($"[PARTICLE MANAGER] '{Object.Path}': particleEffectPrefabs[{i}] is empty; effect {i} plays nothing.");
+                Log.Error($"[PARTICLE MANAGER] particleEffectPrefabs[{i}] is empty; effect {i} plays nothing.");
                 continue;
             }
             for (int n = 0; n < poolSize; n++)
@@ -36,7 +36,7 @@ public class ParticleManager : Component
                 var system = copy.GetComponentInChildren<ParticleSystem>(includeInactive: true);
                 if (system == null)
                 {
-                    Log.Error($"[PARTICLE MANAGER] '{Object.Path}': particleEffectPrefabs[{i}] ('{templates[i].Name}') has no particle system; effect {i} plays nothing.");
+                    Log.Error($"[PARTICLE MANAGER] particleEffectPrefabs[{i}] ('{templates[i].Name}') has no particle system; effect {i} plays nothing.");
                     Destroy(copy);
                     break;
                 }

@@ -13,7 +13,7 @@ public sealed class ReferenceExample : Component
         var registry = ReferenceList.instance;
         if (registry == null || registry.IsDestroyed)
         {
-            Log.Error($"[REFERENCE EXAMPLE] '{Object.Path}': no ReferenceList in the scene.");
+            Log.Error("[REFERENCE EXAMPLE] no ReferenceList in the scene.");
             return;
         }
 

@@ -15,7 +15,7 @@ public sealed class SimpleZoningManager : Component
         if (!isZoning || levels == null || levels.IsDestroyed) return;
         if (materials == null || materials.Length == 0 || levelsPerMaterial < 1)
         {
-            Log.Error($"[SIMPLE ZONING MANAGER] '{Object.Path}': needs at least one of materials and levelsPerMaterial of 1 or more " +
+            Log.Error($"[SIMPLE ZONING MANAGER] needs at least one of materials and levelsPerMaterial of 1 or more " +
                       $"(has {materials?.Length ?? 0} materials, levelsPerMaterial {levelsPerMaterial}); the ground keeps its authored look.");
             return;
         }

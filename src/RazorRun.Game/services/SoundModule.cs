@@ -62,18 +62,28 @@ public sealed class SoundModule : Component
         PlayClip(index, volume);
     }
 
+    private const string NoSourcesMessage = "[SOUND MODULE] No audio sources to play clips on.";
+    private int _badIndex;
+    private string? _badMessage;
+
     public void PlayClip(int index, float volume)
     {
         // A bad number or an unwired module is an authoring mistake: say so and leave the rotation where it was.
+        // The line is built once per wrong number: a sound asked for on every coin logs a count, not a string each time.
         if (clips == null || (uint)index >= (uint)clips.Length)
         {
-            Log.Error("[SOUND MODULE] No clip " + index.ToString(CultureInfo.InvariantCulture) + " on '" + Object.Path + "' (it has "
-                + (clips?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + ").");
+            if (_badIndex != index || _badMessage == null)
+            {
+                _badIndex = index;
+                _badMessage = "[SOUND MODULE] No clip " + index.ToString(CultureInfo.InvariantCulture) + " (it has "
+                    + (clips?.Length ?? 0).ToString(CultureInfo.InvariantCulture) + ").";
+            }
+            Log.Error(_badMessage);
             return;
         }
         if (sources == null || sources.Length == 0)
         {
-            Log.Error("[SOUND MODULE] '" + Object.Path + "' has no audio sources to play clip " + index.ToString(CultureInfo.InvariantCulture) + " on.");
+            Log.Error(NoSourcesMessage);
             return;
         }
         if (!SoundOn) return;

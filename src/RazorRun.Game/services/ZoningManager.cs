@@ -20,7 +20,7 @@ public sealed class ZoningManager : Component
 
         if (palettes == null || palettes.Count == 0)
         {
-            Log.Error($"NO PALETTES IN ZONING MANAGER ('{Object.Path}': palettes is empty)");
+            Log.Error("NO PALETTES IN ZONING MANAGER (palettes is empty)");
             return;
         }
 

@@ -50,5 +50,5 @@ public sealed partial class CanvasHandler
     }
 
     private void MissingTemplate(string field, string message) =>
-        Log.Error("[CANVAS HANDLER] '" + Object.Path + "': " + field + " is not set, so \"" + message + "\" cannot be shown.");
+        Log.Error("[CANVAS HANDLER] " + field + " is not set, so \"" + message + "\" cannot be shown.");
 }

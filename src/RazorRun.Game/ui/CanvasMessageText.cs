@@ -23,7 +23,7 @@ public sealed class CanvasMessageText : Component
     {
         if (textPrefab == null || messagePoint == null)
         {
-            Log.Error("[CANVAS MESSAGE TEXT] '" + Object.Path + "' needs textPrefab and messagePoint to show \"" + text + "\".");
+            Log.Error("[CANVAS MESSAGE TEXT] needs textPrefab and messagePoint to show \"" + text + "\".");
             return;
         }
         var copy = Instantiate(textPrefab.Object, messagePoint.Position, System.Numerics.Quaternion.Identity, Transform);

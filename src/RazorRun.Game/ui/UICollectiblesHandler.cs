@@ -22,7 +22,7 @@ public sealed class UICollectiblesHandler : Component
     {
         if (UICollectible == null || collectibleDestinationPoint == null)
         {
-            Log.Error("[UI COLLECTIBLES] '" + Object.Path + "' needs UICollectible and collectibleDestinationPoint to show a flying icon.");
+            Log.Error("[UI COLLECTIBLES] needs UICollectible and collectibleDestinationPoint to show a flying icon.");
             return;
         }
         var icon = Scene.Instantiate(UICollectible, Vector3.Zero, Quaternion.Identity);

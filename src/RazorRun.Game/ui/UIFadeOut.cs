@@ -16,7 +16,7 @@ public sealed class UIFadeOut : Component
         var group = canvasGroup ??= GetComponent<CanvasGroup>();
         if (group == null)
         {
-            Log.Error("[UI FADE OUT] '" + Object.Path + "' has no canvas group to fade.");
+            Log.Error("[UI FADE OUT] has no canvas group to fade.");
             return;
         }
         group.alpha = 1f;

@@ -15,7 +15,7 @@ public sealed class UIShowFPS : Component
     protected override void Start()
     {
         fpsText = GetComponent<Label>();
-        if (fpsText == null) Log.Error("[UI SHOW FPS] '" + Object.Path + "' has no label to write the frame rate into.");
+        if (fpsText == null) Log.Error("[UI SHOW FPS] has no label to write the frame rate into.");
     }
 
     protected override void Update()

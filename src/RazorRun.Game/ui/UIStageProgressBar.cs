@@ -24,7 +24,7 @@ public sealed class UIStageProgressBar : Component
     {
         if (stages < 1)
         {
-            Log.Error($"[STAGE BAR] {Object.Path}: {stages} stages asked for; the bar needs at least one.");
+            Log.Error($"[STAGE BAR] {stages} stages asked for; the bar needs at least one.");
             return;
         }
         bool rebuild = built && stages != barCount;
@@ -48,7 +48,7 @@ public sealed class UIStageProgressBar : Component
         int n = barCount;
         if (n >= 1 && barObject == null)
         {
-            Log.Error($"[STAGE BAR] {Object.Path}: barObject is not set; the bar has no pieces.");
+            Log.Error("[STAGE BAR] barObject is not set; the bar has no pieces.");
             return;
         }
         if (n >= 1)

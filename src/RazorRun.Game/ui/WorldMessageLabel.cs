@@ -21,13 +21,13 @@ public sealed class WorldMessageLabel : Component
     {
         if (element == null)
         {
-            Log.Error("[WORLD MESSAGE] '" + Object.Path + "': element is not set; the message shows nothing.");
+            Log.Error("[WORLD MESSAGE] element is not set; the message shows nothing.");
             return;
         }
         var canvas = CanvasHandler.instance?.GetComponent<Canvas>() ?? Scene.FindObjectOfType<Canvas>();
         if (canvas == null)
         {
-            Log.Warning("[WORLD MESSAGE] '" + Object.Path + "': no canvas in the scene; the message shows nothing.");
+            Log.Warning("[WORLD MESSAGE] no canvas in the scene; the message shows nothing.");
             element = null;
             return;
         }

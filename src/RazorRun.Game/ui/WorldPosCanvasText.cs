@@ -20,7 +20,7 @@ public sealed class WorldPosCanvasText : Component
         var cam = Camera.Main(Runtime);
         if (textPrefab == null || cam == null)
         {
-            Log.Error("[WORLD POS CANVAS TEXT] '" + Object.Path + "' needs a textPrefab and a main camera.");
+            Log.Error("[WORLD POS CANVAS TEXT] needs a textPrefab and a main camera.");
             return;
         }
         var point = cam.WorldToScreenPoint(worldPos);

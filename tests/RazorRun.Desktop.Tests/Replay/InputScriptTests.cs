@@ -63,11 +63,26 @@ public class InputScriptTests
     [InlineData("""{"store": [5], "steps": []}""", "input.json: store: expected an object of whole numbers")]
     [InlineData("""{"store": {"level": "5"}, "steps": []}""", "input.json: store.level: expected a 32-bit whole number")]
     [InlineData("""{"store": {"level": 5, "level": 6}, "steps": []}""", "input.json: store.level: given more than once")]
+    [InlineData("""{"dt": 0.02, "steps": [], "dt": 0.03}""", "input.json: dt: given more than once")]
+    [InlineData("""{"steps": [], "steps": [{"frames": 1}]}""", "input.json: steps: given more than once")]
+    [InlineData("""{"steps": [{"frames": 1}, {"frames": 2, "touch": [1, 2], "frames": 3}]}""", "input.json: steps[1].frames: given more than once")]
+    [InlineData("""{"steps": [{"frames": 1, "keys": ["E"], "keys": ["K"]}]}""", "input.json: steps[0].keys: given more than once")]
+    [InlineData("""{"steps": [{"frames": 2147483647}, {"frames": 2147483647}]}""", "input.json: steps[0].frames: the steps add up to 2147483647 frames")]
+    [InlineData("""{"steps": [{"frames": 60000000}, {"frames": 1}, {"frames": 40000000}]}""", "input.json: steps[2].frames: the steps add up to 100000001 frames")]
     public void A_bad_script_names_the_file_and_the_field(string json, string expected)
     {
         var (script, error) = InputScript.Parse(json, "input.json");
         Assert.Null(script);
         Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void A_script_of_exactly_the_most_frames_loads()
+    {
+        var (script, error) = InputScript.Parse("""{"steps": [{"frames": 60000000}, {"frames": 40000000}]}""", "input.json");
+        Assert.Null(error);
+        Assert.Equal(InputScript.MaxTotalFrames, script!.TotalFrames);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new InputScript([new InputStep(int.MaxValue), new InputStep(int.MaxValue)]));
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public class BuildListTests
     [InlineData("""{ "scenes": ["Start", 2] }""", "build.json: (file): scenes[1]: expected a scene name, got number 2")]
     [InlineData("""{ "scenes": ["Start", "../Start"] }""", "build.json: (file): scenes[1]: '../Start' is not a valid scene name")]
     [InlineData("""{ "scenes": ["Start", "Start"] }""", "build.json: (file): scenes[1]: 'Start' is listed twice")]
+    [InlineData("""{ "scenes": ["Start"], "scenes": ["Start"] }""", "build.json: (file): scenes: given more than once")]
     public void Broken_build_list_is_reported_and_left_empty(string? buildJson, string expected)
     {
         using var content = new ContentFolder().Scene("Start", Probe("start"));
@@ -67,8 +68,14 @@ public class BuildListTests
         Assert.Equal(new[] { "Start", "Gone", "Last" }, host.Runtime.Scenes.BuildOrder);
         host.LoadScene(2);
         Assert.Equal("Last", host.Scene.Name);
+        Assert.Null(host.Runtime.LastLoadError);
+        SceneLoadError? raised = null;
+        host.Runtime.SceneLoadFailed += e => raised = e;
         host.LoadScene(1);
         Assert.Equal("Last", host.Scene.Name);
+        Assert.Same(raised, host.Runtime.LastLoadError);
+        Assert.Equal(("Gone", 1, "scenes/Gone.json"), (raised!.Scene, raised.BuildIndex, raised.File));
+        Assert.Equal("scenes/Gone.json: (file): (file): missing; the scene 'Gone' cannot be loaded", Assert.Single(raised.Problems));
     }
 
     [Theory]

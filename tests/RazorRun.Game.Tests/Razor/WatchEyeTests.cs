@@ -38,7 +38,7 @@ public class WatchEyeTests
         {
             Assert.Equal(Quaternion.Identity, look.Transform.Rotation);
             var warning = Assert.Single(game.Host.LogSink.Messages(LogLevel.Warning));
-            Assert.Contains("[LOOK TO PLAYER] 'eye'", warning);
+            Assert.Contains("[LOOK TO PLAYER] s: eye: shaver is not set", warning);
         }
         Assert.Empty(game.Host.LogSink.Messages(LogLevel.Error));
     }

@@ -88,7 +88,7 @@ public class ReferenceListTests
         Assert.Equal(0, host.Runtime.Log.ErrorCount);
 
         registry.CleanUp("999999", b);
-        Assert.True(host.LogSink.Contains("[REFERENCE LIST] Could not return list: Key with uniqueID 999999 does not exist", LogLevel.Error));
+        Assert.True(host.LogSink.Contains(": Could not return list: Key with uniqueID 999999 does not exist", LogLevel.Error));
         Assert.Single(registry.GetList<Member>(Group.PLAYER)!);
     }
 
@@ -126,11 +126,13 @@ public class ReferenceListTests
         Assert.Equal(Group.NULL, registry.GetMembership("unknown"));
 
         var errors = host.LogSink.Messages(LogLevel.Error).ToList();
-        Assert.Contains("[REFERENCE LIST] Could not add: Key with group NULL does not exist", errors);
-        Assert.Contains("[REFERENCE LIST] Could not remove: Key with group NULL does not exist", errors);
-        Assert.Contains("[REFERENCE LIST] Could not return list: Key with group NULL does not exist", errors);
-        Assert.Contains("[REFERENCE LIST] Could not return membership: Key with uniqueID unknown does not exist", errors);
-        Assert.Equal(6, errors.Count);
+        Assert.Contains(errors, e => e.StartsWith("[REFERENCE LIST] ", StringComparison.Ordinal) && e.EndsWith(": Could not add: Key with group NULL does not exist", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("[REFERENCE LIST] ", StringComparison.Ordinal) && e.EndsWith(": Could not remove: Key with group NULL does not exist", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("[REFERENCE LIST] ", StringComparison.Ordinal) && e.EndsWith(": Could not return list: Key with group NULL does not exist", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("[REFERENCE LIST] ", StringComparison.Ordinal) && e.EndsWith(": Could not return membership: Key with uniqueID unknown does not exist", StringComparison.Ordinal));
+        // Two lookups of the missing group give the same line: written once, counted twice.
+        Assert.Equal(5, errors.Count);
+        Assert.Equal(6, host.Runtime.Log.ErrorCount);
     }
 
     [Fact]
@@ -140,7 +142,7 @@ public class ReferenceListTests
         using var _ = host;
         var second = host.Scene.CreateObject("Second").AddComponent<ReferenceList>();
         Assert.Same(first, ReferenceList.instance);
-        Assert.True(host.LogSink.Contains("[REFERENCE LIST] ReferenceList instance already exists", LogLevel.Error));
+        Assert.True(host.LogSink.Contains(": ReferenceList instance already exists", LogLevel.Error));
 
         string id = second.InitiateComponent();
         second.AddReference(Group.PLAYER, id, second);

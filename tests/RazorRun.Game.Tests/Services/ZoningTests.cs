@@ -200,7 +200,7 @@ public class ZoningTests
         });
         Assert.Equal(skin, body.skinColor);
         var warnings = game.Host.LogSink.Messages(LogLevel.Warning);
-        Assert.Contains(warnings, w => w.Contains("[BODY] 'Body': zoneSkin"));
-        Assert.Contains(warnings, w => w.Contains("[HAIR] 'Hair': zoneColor"));
+        Assert.Contains(warnings, w => w.Contains(": Body: zoneSkin"));
+        Assert.Contains(warnings, w => w.Contains(": Hair: zoneColor"));
     }
 }

@@ -98,7 +98,7 @@ public class BodyMesh : Component
     {
         if (!ZoningManager.TryGetZoneColor(Colors.SKIN, out var skin))
         {
-            Log.Warning($"[BODY] '{Object.Path}': zoneSkin is set but no zone palette with a skin colour is ready; the authored skin is used.");
+            Log.Warning("[BODY] zoneSkin is set but no zone palette with a skin colour is ready; the authored skin is used.");
             return;
         }
         skinColor = skin;

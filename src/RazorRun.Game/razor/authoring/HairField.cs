@@ -59,13 +59,13 @@ public class HairField : Component, IRunReport
     {
         if (body == null || path == null)
         {
-            Log.Error($"[HAIR] '{Object.Path}': HairField needs body and path; no hair is planted.");
+            Log.Error("[HAIR] HairField needs body and path; no hair is planted.");
             return;
         }
         if (zoneColor)
         {
             if (ZoningManager.TryGetZoneColor(Colors.HAIR, out var zoned)) color = zoned;
-            else Log.Warning($"[HAIR] '{Object.Path}': zoneColor is set but no zone palette with a hair colour is ready; the authored colour is used.");
+            else Log.Warning("[HAIR] zoneColor is set but no zone palette with a hair colour is ready; the authored colour is used.");
         }
         if (count is < 0 or > MaxCount)
         {
@@ -126,7 +126,7 @@ public class HairField : Component, IRunReport
         _flying = new int[_strands.Length];
         _indexOf = new Dictionary<SceneObject, int>(_strands.Length, ReferenceEqualityComparer.Instance);
         for (int i = 0; i < _strands.Length; i++) _indexOf[_strands[i]] = i;
-        if (_planted < count) Log.Warning($"[HAIR] '{Object.Path}': planted {_planted} of {count} strands (the corridor holds no more skin).");
+        if (_planted < count) Log.Warning($"[HAIR] planted {_planted} of {count} strands (the corridor holds no more skin).");
     }
 
     protected override void OnEnable()

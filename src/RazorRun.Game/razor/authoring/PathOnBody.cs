@@ -24,7 +24,7 @@ public class PathOnBody : Component
         var path = GetComponent<SplinePath>();
         if (path == null || body == null)
         {
-            Log.Error($"[PATH] '{Object.Path}': PathOnBody needs a SplinePath on its object and a body; the path is left as authored.");
+            Log.Error("[PATH] PathOnBody needs a SplinePath on its object and a body; the path is left as authored.");
             return;
         }
         var surface = body.Surface;
@@ -43,7 +43,7 @@ public class PathOnBody : Component
                 missed++;
             }
         }
-        if (missed > 0) Log.Warning($"[PATH] '{Object.Path}': {missed} of {src.Length} path points are over no skin; they keep their authored place.");
+        if (missed > 0) Log.Warning($"[PATH] {missed} of {src.Length} path points are over no skin; they keep their authored place.");
         path.points = draped;
         path.Rebuild();
     }

@@ -21,7 +21,7 @@ public class PathPlacement : Component
     {
         if (path == null)
         {
-            Log.Error($"[PATH] '{Object.Path}': PathPlacement.path: not set; the object stays where it is.");
+            Log.Error("[PATH] PathPlacement.path: not set; the object stays where it is.");
             return;
         }
         path.GetComponent<PathOnBody>()?.Drape();

@@ -16,14 +16,14 @@ public class PimpleField : Component
     {
         if (pimple == null || path == null)
         {
-            Log.Error($"[PIMPLES] '{Object.Path}': PimpleField needs pimple and path; no pimples are placed.");
+            Log.Error("[PIMPLES] PimpleField needs pimple and path; no pimples are placed.");
             return;
         }
         path.GetComponent<PathOnBody>()?.Drape();
         for (int i = 0; i < spots.Length; i++)
         {
             if (!PathPlacement.Place(path, body, spots[i].X, spots[i].Y, 0f, true, out var position, out var rotation))
-                Log.Warning($"[PIMPLES] '{Object.Path}': spots[{i}] is over no skin; the pimple floats at the path.");
+                Log.Warning($"[PIMPLES] spots[{i}] is over no skin; the pimple floats at the path.");
             var copy = Scene.Instantiate(pimple, position, rotation, Transform);
             copy.Name = "Pimple" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             copy.Transform.LocalScale = new Vector3(scale);
