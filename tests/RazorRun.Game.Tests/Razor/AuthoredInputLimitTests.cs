@@ -13,14 +13,14 @@ public class AuthoredInputLimitTests
 {
     public static TheoryData<string, string> BodyFaults => new()
     {
-        { "point 1e20", "[BODY] 'leg': BodyMesh.points: [1] is not a finite point within ±10000 units; the default is built instead." },
-        { "point 1e38", "[BODY] 'leg': BodyMesh.points: [0] is not a finite point within ±10000 units; the default is built instead." },
-        { "point NaN", "[BODY] 'leg': BodyMesh.points: [1] is not a finite point within ±10000 units; the default is built instead." },
-        { "radius 0", "[BODY] 'leg': BodyMesh.radii: every radius must be above 0 and at most 1000; the default is built instead." },
-        { "no radii", "[BODY] 'leg': BodyMesh.radii: every radius must be above 0 and at most 1000; the default is built instead." },
-        { "size infinite", "[BODY] 'leg': BodyMesh.size: each part must be above 0 and at most 1000; the default is built instead." },
-        { "a million rings", "[BODY] 'leg': BodyMesh.rings: 1000000 is out of range [6, 512]; 512 is used." },
-        { "a million segments", "[BODY] 'leg': BodyMesh.segments: 1000000 is out of range [4, 1024]; 1024 is used." },
+        { "point 1e20", "[BODY] s: leg: BodyMesh.points: [1] is not a finite point within ±10000 units; the default is built instead." },
+        { "point 1e38", "[BODY] s: leg: BodyMesh.points: [0] is not a finite point within ±10000 units; the default is built instead." },
+        { "point NaN", "[BODY] s: leg: BodyMesh.points: [1] is not a finite point within ±10000 units; the default is built instead." },
+        { "radius 0", "[BODY] s: leg: BodyMesh.radii: every radius must be above 0 and at most 1000; the default is built instead." },
+        { "no radii", "[BODY] s: leg: BodyMesh.radii: every radius must be above 0 and at most 1000; the default is built instead." },
+        { "size infinite", "[BODY] s: leg: BodyMesh.size: each part must be above 0 and at most 1000; the default is built instead." },
+        { "a million rings", "[BODY] s: leg: BodyMesh.rings: 1000000 is out of range [6, 512]; 512 is used." },
+        { "a million segments", "[BODY] s: leg: BodyMesh.segments: 1000000 is out of range [4, 1024]; 1024 is used." },
     };
 
     [Theory]

@@ -13,21 +13,20 @@ internal static class BodyInputs
 {
     public static void Check(BodyMesh b)
     {
-        string where = b.Object.Path;
         var defaults = new BodyMesh(); // its own arrays, never shared with another body
         var far = b.points.Length > 256 ? "more than 256 points" : Far(b.points, ContentLimits.MaxCoordinate);
-        if (far != null) b.points = Replace(b, where, "points", far, defaults.points);
+        if (far != null) b.points = Replace(b, "points", far, defaults.points);
         if (!Sizes(b.radii) || b.radii.Length > 256)
-            b.radii = Replace(b, where, "radii", "every radius must be above 0 and at most " + ContentLimits.MaxSize, defaults.radii);
+            b.radii = Replace(b, "radii", "every radius must be above 0 and at most " + ContentLimits.MaxSize, defaults.radii);
         if (!(b.crossScale.X > 0f && b.crossScale.X <= 100f && b.crossScale.Y > 0f && b.crossScale.Y <= 100f))
-            b.crossScale = Replace(b, where, "crossScale", "each part must be above 0 and at most 100", defaults.crossScale);
+            b.crossScale = Replace(b, "crossScale", "each part must be above 0 and at most 100", defaults.crossScale);
         if (!Sizes([b.size.X, b.size.Y, b.size.Z]))
-            b.size = Replace(b, where, "size", "each part must be above 0 and at most " + ContentLimits.MaxSize, defaults.size);
-        if (!(MathF.Abs(b.bend) <= ContentLimits.MaxSize)) b.bend = Replace(b, where, "bend", "not a finite size", defaults.bend);
-        if (!(MathF.Abs(b.groove) <= ContentLimits.MaxSize)) b.groove = Replace(b, where, "groove", "not a finite size", defaults.groove);
-        if (!(MathF.Abs(b.mounds) <= ContentLimits.MaxSize)) b.mounds = Replace(b, where, "mounds", "not a finite size", defaults.mounds);
-        b.rings = Clamp(b, where, "rings", b.rings, BodyMesh.MinRings, BodyMesh.MaxRings);
-        b.segments = Clamp(b, where, "segments", b.segments, BodyMesh.MinSegments, BodyMesh.MaxSegments);
+            b.size = Replace(b, "size", "each part must be above 0 and at most " + ContentLimits.MaxSize, defaults.size);
+        if (!(MathF.Abs(b.bend) <= ContentLimits.MaxSize)) b.bend = Replace(b, "bend", "not a finite size", defaults.bend);
+        if (!(MathF.Abs(b.groove) <= ContentLimits.MaxSize)) b.groove = Replace(b, "groove", "not a finite size", defaults.groove);
+        if (!(MathF.Abs(b.mounds) <= ContentLimits.MaxSize)) b.mounds = Replace(b, "mounds", "not a finite size", defaults.mounds);
+        b.rings = Clamp(b, "rings", b.rings, BodyMesh.MinRings, BodyMesh.MaxRings);
+        b.segments = Clamp(b, "segments", b.segments, BodyMesh.MinSegments, BodyMesh.MaxSegments);
     }
 
     private static string? Far(Vector3[] points, float max)
@@ -48,17 +47,17 @@ internal static class BodyInputs
         return true;
     }
 
-    private static T Replace<T>(BodyMesh b, string where, string field, string problem, T fallback)
+    private static T Replace<T>(BodyMesh b, string field, string problem, T fallback)
     {
-        b.Log.Error($"[BODY] '{where}': BodyMesh.{field}: {problem}; the default is built instead.");
+        b.Log.Error($"[BODY] BodyMesh.{field}: {problem}; the default is built instead.");
         return fallback;
     }
 
-    private static int Clamp(BodyMesh b, string where, string field, int value, int min, int max)
+    private static int Clamp(BodyMesh b, string field, int value, int min, int max)
     {
         if (value >= min && value <= max) return value;
         int to = Math.Clamp(value, min, max);
-        b.Log.Error($"[BODY] '{where}': BodyMesh.{field}: {value} is out of range [{min}, {max}]; {to} is used.");
+        b.Log.Error($"[BODY] BodyMesh.{field}: {value} is out of range [{min}, {max}]; {to} is used.");
         return to;
     }
 }

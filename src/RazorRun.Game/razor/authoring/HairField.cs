@@ -69,7 +69,7 @@ public class HairField : Component, IRunReport
         }
         if (count is < 0 or > MaxCount)
         {
-            Log.Error($"[HAIR] '{Object.Path}': HairField.count: {count} is out of range [0, {MaxCount}]; {MaxCount} are planted at most.");
+            Log.Error($"[HAIR] HairField.count: {count} is out of range [0, {MaxCount}]; {MaxCount} are planted at most.");
             count = Math.Clamp(count, 0, MaxCount);
         }
         path.GetComponent<PathOnBody>()?.Drape();
