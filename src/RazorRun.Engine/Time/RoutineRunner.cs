@@ -34,8 +34,9 @@ internal sealed class RoutineRunner
 
     private void StopIn(List<Routine> list, Component owner)
     {
+        // A routine that is taking its step has an empty slot here (see StepList): that step may deactivate an object.
         for (int i = 0; i < list.Count; i++)
-            if (list[i].Owner == owner) Stop(list[i]);
+            if (list[i] is { } r && r.Owner == owner) Stop(r);
     }
 
     // Each routine takes one step per frame, the first in the frame in which it starts: a routine that stepped
