@@ -44,6 +44,12 @@ public static class CommandLine
           Q fail the level, E win it, R start it, K burst every pimple, Z show a praise word;
           the settings panel's DEBUG PANEL button (level +1 / -1).
 
+        Sample scenes of the template (open with --scene; they are not in build.json, so --level
+        numbers never reach them):
+          RunnerSample        the runner sample game, level 1 (RunnerSample2 is level 2; continue
+                              after a win moves through the sample's own list)
+          GestureSample       swipe and tap names on screen, the drag logged, a ball slid by dragging
+
         The window's size, place and full screen are kept in window.json in the data folder; --size wins over it.
 
         Exit codes: 0 done, 1 could not run (no display, write failed), 2 bad command line (or input script),

@@ -3,7 +3,10 @@ using RazorRun.Engine;
 
 namespace RazorRun.Game;
 
-/// <summary>Skeleton of a drag-driven control: gathers the horizontal drag per frame as the runners do.</summary>
+/// <summary>
+/// Skeleton of a drag-driven control: gathers the horizontal drag per frame as the runners do. With
+/// <see cref="controlled"/> set, the value is that object's local x, so the control can be seen moving something.
+/// </summary>
 public sealed class ControlHandlingExample : Component
 {
     // Reference width that turns device pixels into the pixels the sensitivity was tuned for.
@@ -14,8 +17,9 @@ public sealed class ControlHandlingExample : Component
     public float sensitivity = 0.02f;
     public float sceenCoef = 1f;
     private float xAmount;
+    public Transform? controlled;
 
-    /// <summary>The control value; nothing reads it, it is the place where a real control would start.</summary>
+    /// <summary>The control value, where a real control would start.</summary>
     internal float XAmount => xAmount;
 
     protected override void Start()
@@ -33,5 +37,10 @@ public sealed class ControlHandlingExample : Component
         // Against the drag, so a drag to the right lowers the value (the runners add the same product).
         if (isActive) xAmount -= xDragAmount * sensitivity * sceenCoef;
         xDragAmount = 0f;
+        if (controlled != null)
+        {
+            var p = controlled.LocalPosition;
+            controlled.LocalPosition = new Vector3(xAmount, p.Y, p.Z);
+        }
     }
 }

@@ -5,4 +5,5 @@ public enum Group
 {
     NULL = 0,
     PLAYER = 1,
+    COLLECTIBLE = 2,
 }

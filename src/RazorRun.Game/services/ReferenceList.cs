@@ -22,7 +22,8 @@ public sealed class ReferenceList : Component
 
     protected override void Awake()
     {
-        if (instance != null && !instance.IsDestroyed)
+        // A registry left by another runtime (an earlier run in the same process) is not this game's.
+        if (instance != null && !instance.IsDestroyed && instance.Runtime == Runtime)
         {
             Log.Error("[REFERENCE LIST] ReferenceList instance already exists");
             return;
@@ -97,6 +98,27 @@ public sealed class ReferenceList : Component
         foreach (var c in list)
             if (c is T t && Vector3.DistanceSquared(c.Transform.Position, center) <= r2) result.Add(t);
         return result;
+    }
+
+    /// <summary>
+    /// As <see cref="GetListInSphere{T}(Group, Vector3, float)"/>, into <paramref name="results"/> (cleared first) rather
+    /// than a new list, for callers that look again and again; false for a group without a list.
+    /// </summary>
+    public bool GetListInSphere<T>(Group group, Vector3 center, float radius, List<T> results) where T : class
+    {
+        results.Clear();
+        if (!references.TryGetValue(group, out var list))
+        {
+            Log.Error("[REFERENCE LIST] Could not return list: Key with group " + group + " does not exist");
+            return false;
+        }
+        float r2 = radius * radius;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is T t && Vector3.DistanceSquared(c.Transform.Position, center) <= r2) results.Add(t);
+        }
+        return true;
     }
 
     /// <summary>The identifier's own group list (live, not a copy), or null for an unknown identifier.</summary>

@@ -11,8 +11,7 @@ public sealed class SimpleZoningManager : Component
 
     protected override void Start()
     {
-        var levels = LevelManager.Instance;
-        if (!isZoning || levels == null || levels.IsDestroyed) return;
+        if (!isZoning || SampleLevels.Current(this) is not int level) return;
         if (materials == null || materials.Length == 0 || levelsPerMaterial < 1)
         {
             Log.Error($"[SIMPLE ZONING MANAGER] needs at least one of materials and levelsPerMaterial of 1 or more " +
@@ -20,7 +19,7 @@ public sealed class SimpleZoningManager : Component
             return;
         }
 
-        int index = ZoningManager.Zone(levels.currentLevel, levelsPerMaterial, materials.Length);
+        int index = ZoningManager.Zone(level, levelsPerMaterial, materials.Length);
         if (index < 1) return;
 
         var grounds = new List<SceneObject>();

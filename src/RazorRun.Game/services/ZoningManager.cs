@@ -25,11 +25,11 @@ public sealed class ZoningManager : Component
         }
 
         int index = 0;
-        var levels = LevelManager.Instance;
-        if (levels != null && !levels.IsDestroyed)
+        // The player's level, or a sample game's own (see SampleLevels); a scene opened on its own wears zone 0.
+        if (SampleLevels.Current(this) is int level)
         {
             if (levelsPerPalette <= 0) levelsPerPalette = 1;
-            index = Zone(levels.currentLevel, levelsPerPalette, palettes.Count);
+            index = Zone(level, levelsPerPalette, palettes.Count);
         }
         isReady = true;
         activePalette = palettes[index];

@@ -126,10 +126,19 @@ public sealed partial class CanvasHandler : Component
         debugMode = on;
     }
 
-    /// <summary>After a win loads the next level, after a fail the same one; without a level manager reloads the scene.</summary>
+    /// <summary>
+    /// After a win loads the next level, after a fail the same one: the player's levels, or a sample game's (see
+    /// <see cref="SampleLevels"/>); with neither, reloads the scene.
+    /// </summary>
     public void Continue()
     {
         Essentials.Vibrate(HapticTypes.Selection);
+        var sample = SampleLevels.instance;
+        if (sample != null && !sample.IsDestroyed && sample.Object.Scene == Object.Scene)
+        {
+            sample.LoadScene();
+            return;
+        }
         var levels = LevelManager.Instance;
         if (levels != null && !levels.IsDestroyed)
         {

@@ -123,4 +123,46 @@ public class CallsAndRoutinesTests
         host.Step(20);
         Assert.Equal(new[] { "first" }, log2);
     }
+
+    private sealed class Switcher : Component
+    {
+        public SceneObject? other;
+        public int steps;
+        public IEnumerator<Wait> Toggle()
+        {
+            while (true)
+            {
+                steps++;
+                // Deactivating an object stops its components' routines while this one is mid-step.
+                other!.SetActive(!other.ActiveSelf);
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    private sealed class Idle : Component
+    {
+        public IEnumerator<Wait> Wait1() { while (true) yield return Wait.NextFrame; }
+    }
+
+    [Fact]
+    public void A_routine_step_that_switches_another_object_off_and_on_stops_only_that_objects_routines()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        Switcher s = null!;
+        Idle idle = null!;
+        host.LoadScene("s", scene =>
+        {
+            s = scene.CreateObject("switcher").AddComponent<Switcher>();
+            idle = scene.CreateObject("other").AddComponent<Idle>();
+            s.other = idle.Object;
+        });
+        host.Step();
+        var waiting = idle.StartRoutine(idle.Wait1());
+        s.StartRoutine(s.Toggle());
+        host.Step(4);
+        Assert.Equal(5, s.steps);
+        Assert.False(waiting.IsRunning);
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
+    }
 }
