@@ -33,6 +33,14 @@ internal static class Program
             return 0;
         }
 
+        if (options.SchemaPath != null)
+        {
+            var schema = SceneSchema.Generate(typeof(GameAssembly).Assembly);
+            if (!TryWrite("--schema", options.SchemaPath, path => File.WriteAllText(path, schema), stderr)) return 1;
+            stdout.WriteLine($"razorrun: wrote the scene-file schema to {options.SchemaPath}");
+            return 0;
+        }
+
         InputScript? script = null;
         if (options.InputPath != null)
         {
@@ -80,6 +88,8 @@ internal static class Program
             if (windowProblems != null) foreach (var problem in windowProblems) runtime.Log.Warning("[WINDOW] " + problem);
             var input = script == null ? null : new ScriptedInput(script, runtime.Screen, runtime.SetFocus);
             using var recorder = options.RecordPath == null ? null : new InputRecorder(runtime, dt, session.Start);
+            var watchRoot = options.Watch ? contentRoot ?? ContentLoader.FindContentRoot() : null;
+            using var watcher = watchRoot == null ? null : new SceneWatcher(runtime, watchRoot);
 
             if (options.Headless)
             {
@@ -95,6 +105,7 @@ internal static class Program
                 window.ContentRoot = contentRoot;
                 window.Overlay = session.Haptics;
                 window.BuildError = session.BuildError;
+                window.Watcher = watcher;
                 // A script or a recording needs the same frame times on replay as in the run.
                 if (script != null || recorder != null) window.FixedDeltaTime = dt;
                 int code = WindowHost.Run(runtime, window, input);

@@ -31,6 +31,9 @@ public static class CommandLine
           --seed N            seed of the game's random source
           --screenshot FILE   window only: save a PNG after the last frame and exit
           --result FILE       write the run's outcome as JSON
+          --watch             reload the running scene when its file or a template it uses changes on disk;
+                              a broken edit is shown and logged, and the last good scene keeps running
+          --schema FILE       write the JSON Schema of scene and template files (content/scene.schema.json) and exit
 
         In the game:
           drag / tap          steer the razor / start, press buttons
@@ -74,8 +77,8 @@ public static class CommandLine
         foreach (var a in args)
             if (a == "--version") return (new CommandLineOptions { ShowVersion = true }, null);
 
-        bool headless = false, stopAtEnd = false, dev = false;
-        string? input = null, record = null, scene = null, dataDir = null, screenshot = null, result = null;
+        bool headless = false, stopAtEnd = false, dev = false, watch = false;
+        string? input = null, record = null, scene = null, dataDir = null, screenshot = null, result = null, schema = null;
         int? level = null, frames = null, width = null, height = null, seed = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -93,11 +96,12 @@ public static class CommandLine
             if (!IsKnown(name)) return (null, $"razorrun: {name}: unknown option (see --help)");
             if (!seen.Add(name)) return (null, $"razorrun: {name}: given more than once");
 
-            if (name is "--headless" or "--stop-at-end" or "--dev")
+            if (name is "--headless" or "--stop-at-end" or "--dev" or "--watch")
             {
                 if (inlineValue != null) return (null, $"razorrun: {name}: takes no value");
                 if (name == "--headless") headless = true;
                 else if (name == "--dev") dev = true;
+                else if (name == "--watch") watch = true;
                 else stopAtEnd = true;
                 continue;
             }
@@ -114,6 +118,7 @@ public static class CommandLine
                 case "--record": error = WritableFile(name, value); record = value; break;
                 case "--screenshot": error = WritableFile(name, value); screenshot = value; break;
                 case "--result": error = WritableFile(name, value); result = value; break;
+                case "--schema": error = WritableFile(name, value); schema = value; break;
                 case "--data-dir": error = DataFolder(name, value); dataDir = value; break;
                 case "--scene":
                     if (!SceneNames.IsSafe(value)) error = $"razorrun: {name}: '{value}' is not a scene name";
@@ -160,13 +165,16 @@ public static class CommandLine
             Seed = seed,
             ScreenshotPath = screenshot,
             ResultPath = result,
+            Watch = watch,
+            SchemaPath = schema,
         }, null);
     }
 
     private const int MaxSide = 16384;
 
     private static bool IsKnown(string name) => name is "--headless" or "--input" or "--record" or "--level" or "--scene"
-        or "--data-dir" or "--frames" or "--size" or "--seed" or "--screenshot" or "--result" or "--stop-at-end" or "--dev";
+        or "--data-dir" or "--frames" or "--size" or "--seed" or "--screenshot" or "--result" or "--stop-at-end" or "--dev"
+        or "--watch" or "--schema";
 
     private static bool TryWhole(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

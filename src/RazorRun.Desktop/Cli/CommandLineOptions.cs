@@ -28,4 +28,10 @@ public sealed class CommandLineOptions
     public int? Seed { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? ResultPath { get; init; }
+
+    /// <summary>Reload the running scene when its file or one of its templates changes on disk.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>Write the scene-file schema here and exit.</summary>
+    public string? SchemaPath { get; init; }
 }

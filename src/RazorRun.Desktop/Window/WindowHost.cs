@@ -99,6 +99,7 @@ public static class WindowHost
         SceneRenderer renderer, CanvasDrawer canvas, LoadErrorPanel errors, WindowPlacement? placement, StrayScreenshots stray)
     {
         var overlay = new DebugOverlay(options.Overlay);
+        var banner = new WatchBanner();
         bool showOverlay = false;
         using var frozen = new FrozenScene();
         for (int frame = 0; ; frame++)
@@ -139,6 +140,7 @@ public static class WindowHost
             canvas.Draw(runtime, w, h);
             errors.Draw(w, h);
             if (showOverlay) overlay.Draw(runtime, renderer, start, w, h);
+            if (options.Watcher is { Problems.Count: > 0 } watcher) banner.Draw(watcher, w, h);
 
             bool last = options.Frames > 0 && frame + 1 >= options.Frames;
             if (screenshot) Screenshot.Save(runtime.Log, StrayScreenshots.NewPath(options.DataDir ?? ".", DateTime.Now));

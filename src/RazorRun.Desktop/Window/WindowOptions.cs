@@ -1,3 +1,5 @@
+using RazorRun.Engine;
+
 namespace RazorRun.Desktop.Window;
 
 /// <summary>How the window runs: size, frame limit, screenshot, fixed frame time for replays.</summary>
@@ -43,4 +45,7 @@ public sealed class WindowOptions
 
     /// <summary>Frame rate while the runtime is paused: the frozen scene and the pause panel need few frames.</summary>
     public int PausedFps = 12;
+
+    /// <summary>The scene file watcher of a --watch run: its errors are drawn over the game until an edit loads.</summary>
+    public SceneWatcher? Watcher;
 }

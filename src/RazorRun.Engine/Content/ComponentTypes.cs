@@ -68,6 +68,35 @@ public static class ComponentTypes
         return false;
     }
 
+    /// <summary>
+    /// The component types of <paramref name="assemblies"/> with the names a file may write for each, sorted by the
+    /// first: the short name when no other type of these assemblies shares it, then the full ones.
+    /// </summary>
+    internal static List<(Type Type, string[] Names)> All(IReadOnlyCollection<Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies) Register(assembly);
+        var types = new List<Type>();
+        var shortNames = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (full, type) in _snapshot.ByFullName)
+        {
+            if (full != (type.FullName ?? type.Name) || !assemblies.Contains(type.Assembly)) continue;
+            types.Add(type);
+            shortNames[type.Name] = shortNames.GetValueOrDefault(type.Name) + 1;
+        }
+        var list = new List<(Type Type, string[] Names)>();
+        foreach (var type in types)
+        {
+            var full = type.FullName ?? type.Name;
+            var names = new List<string>(3);
+            if (shortNames[type.Name] == 1) names.Add(type.Name);
+            names.Add(full.Replace('+', '.'));
+            if (full.Contains('+')) names.Add(full);
+            list.Add((type, names.ToArray()));
+        }
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Names[0], b.Names[0]));
+        return list;
+    }
+
     private static bool IsUsable(Type t) =>
         t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)
         && t.GetConstructor(Type.EmptyTypes) != null;

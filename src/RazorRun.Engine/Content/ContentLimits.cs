@@ -89,6 +89,8 @@ public static class ContentLimits
     }
 
     /// <summary>What is wrong with a number read for a coordinate or angle, or null when it is fine.</summary>
+    /// <param name="d">The number read.</param>
+    /// <param name="max">The largest size it may have.</param>
     /// <param name="written">The number as the file has it, for the message.</param>
     internal static string? CheckNumber(double d, double max, string written)
     {

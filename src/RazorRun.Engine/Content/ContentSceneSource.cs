@@ -65,6 +65,7 @@ public sealed class ContentSceneSource : ISceneSource
         bool sawObjects = false;
         foreach (var p in root.EnumerateObject())
         {
+            if (p.Name == SceneSchema.SchemaKey) continue;
             if (p.Name != "objects")
             {
                 errors.Add(file, ContentErrors.FileLevel, p.Name, "unknown key (expected objects)");

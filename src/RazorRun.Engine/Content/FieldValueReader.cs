@@ -124,7 +124,7 @@ internal sealed class FieldValueReader
 
     // ---- single values ----
 
-    private static bool IsInteger(Type t) =>
+    internal static bool IsInteger(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
         || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
 
@@ -297,7 +297,8 @@ internal sealed class FieldValueReader
         e.GetArrayLength() > ContentLimits.MaxArrayLength
         && !Fail(at, $"{e.GetArrayLength()} elements, more than the {ContentLimits.MaxArrayLength} an array may hold");
 
-    private static bool IsDataType(Type type) => DataTypes.GetOrAdd(type, static t =>
+    /// <summary>True for a type whose values a file writes as an object of its fields.</summary>
+    internal static bool IsDataType(Type type) => DataTypes.GetOrAdd(type, static t =>
         !t.IsPrimitive && !t.IsAbstract && !t.IsInterface && !t.IsPointer && t != typeof(object)
         && !typeof(Delegate).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t)
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null));
@@ -329,7 +330,7 @@ internal sealed class FieldValueReader
 
     // ---- helpers ----
 
-    private static MethodInfo? TryParseOf(Type type) => TryParseMethods.GetOrAdd(type, static t =>
+    internal static MethodInfo? TryParseOf(Type type) => TryParseMethods.GetOrAdd(type, static t =>
     {
         var m = t.GetMethod("TryParse", BindingFlags.Public | BindingFlags.Static, null, [typeof(string), t.MakeByRefType()], null);
         return m != null && m.ReturnType == typeof(bool) ? m : null;

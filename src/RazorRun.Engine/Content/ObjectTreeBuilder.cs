@@ -12,6 +12,8 @@ namespace RazorRun.Engine;
 internal sealed class ObjectTreeBuilder
 {
     private const string ObjectKeys = "id, name, tag, layer, active, position, rotation, scale, components, children or template";
+    // How a template file's own root is named in messages; only there may the file name its schema.
+    internal const string RootSlot = "(root)";
     private const string PlacedKeys = "template, id, name, tag, layer, active, position, rotation, scale or overrides";
 
     private readonly record struct PendingField(Component Target, FieldInfo Field, JsonElement Json, IdScope Scope, FieldValueReader.Where At);
@@ -38,8 +40,10 @@ internal sealed class ObjectTreeBuilder
     /// <summary>Marks a template as being built, so a template that places itself (directly or not) is reported, not followed forever.</summary>
     public void EnterTemplate(string name) => _expanding.Add(name);
 
-    /// <summary>Creates the object described by <paramref name="e"/> (and its children) under <paramref name="parent"/>.</summary>
-    /// <param name="slot">How the entry is named in its parent, for a message when it is not an object ("objects[2]").</param>
+    /// <summary>
+    /// Creates the object described by <paramref name="e"/> (and its children) under <paramref name="parent"/>;
+    /// <paramref name="slot"/> is how the entry is named in its parent, for a message when it is not an object ("objects[2]").
+    /// </summary>
     public SceneObject? BuildObject(JsonElement e, Transform? parent, IdScope scope, string? parentPath, string slot)
     {
         if (e.ValueKind != JsonValueKind.Object)
@@ -66,6 +70,7 @@ internal sealed class ObjectTreeBuilder
             switch (p.Name)
             {
                 case "name": break;
+                case SceneSchema.SchemaKey when slot == RootSlot: break;
                 case "id": AddId(p.Value, obj, scope, path); break;
                 case "components": components = ExpectArray(p, scope.File, path, ContentLimits.MaxComponents); break;
                 case "children": children = ExpectArray(p, scope.File, path, ContentLimits.MaxChildren); break;
@@ -359,7 +364,7 @@ internal sealed class ObjectTreeBuilder
         // Each copy gets its own ids, so two copies of one template never clash and their inner refs stay inside.
         _expanding.Add(templateName);
         int first = _built.Count;
-        var obj = BuildObject(root, parent, new IdScope(TemplateLibrary.FileOf(templateName)), null, "(root)");
+        var obj = BuildObject(root, parent, new IdScope(TemplateLibrary.FileOf(templateName)), null, RootSlot);
         _expanding.RemoveAt(_expanding.Count - 1);
         if (obj == null) return null;
 
@@ -376,6 +381,7 @@ internal sealed class ObjectTreeBuilder
                 case "template":
                 case "name":
                     break;
+                case SceneSchema.SchemaKey when slot == RootSlot: break;
                 case "id": AddId(p.Value, obj, scope, path); break;
                 case "overrides":
                     if (p.Value.ValueKind == JsonValueKind.Object) overrides = p.Value;

@@ -64,7 +64,7 @@ public sealed class TemplateLibrary : IRuntimeService
             int before = errors.Count;
             var builder = new ObjectTreeBuilder(null, errors, this, _runtime?.Service<AssetRegistry>() ?? new AssetRegistry());
             builder.EnterTemplate(name);
-            var obj = builder.BuildObject(root, null, new IdScope(FileOf(name)), null, "(root)");
+            var obj = builder.BuildObject(root, null, new IdScope(FileOf(name)), null, ObjectTreeBuilder.RootSlot);
             builder.Finish();
             builder.CheckPlacement();
             if (obj == null || errors.Count > before)
@@ -119,6 +119,29 @@ public sealed class TemplateLibrary : IRuntimeService
         _json[name] = root;
         return errors.Count == before;
     }
+
+    /// <summary>What has been loaded so far, taken whole so a reload reads every template afresh from disk.</summary>
+    internal readonly record struct Cache(Dictionary<string, SceneObject> Objects, Dictionary<string, JsonElement> Json);
+
+    /// <summary>Empties the cache and hands back what it held, for <see cref="RestoreCache"/> when the reload fails.</summary>
+    internal Cache TakeCache()
+    {
+        var taken = new Cache(new(_objects, StringComparer.Ordinal), new(_json, StringComparer.Ordinal));
+        _objects.Clear();
+        _json.Clear();
+        return taken;
+    }
+
+    internal void RestoreCache(Cache cache)
+    {
+        _objects.Clear();
+        _json.Clear();
+        foreach (var kv in cache.Objects) _objects[kv.Key] = kv.Value;
+        foreach (var kv in cache.Json) _json[kv.Key] = kv.Value;
+    }
+
+    /// <summary>True when the template's file has been read since the cache was last emptied.</summary>
+    internal bool IsLoaded(string name) => _json.ContainsKey(name);
 
     internal static string FileOf(string name) => ContentPaths.Display(Folder, name, Extension);
 

@@ -1,6 +1,6 @@
 namespace RazorRun.Engine;
 
-/// <summary>How <see cref="Rigidbody.AddForce"/> and <see cref="Rigidbody.AddTorque"/> read their vector.</summary>
+/// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> and <see cref="Rigidbody.AddTorque(System.Numerics.Vector3, ForceMode)"/> read their vector.</summary>
 public enum ForceMode
 {
     /// <summary>A force in newtons (torque in N·m), applied over the next physics step; depends on mass.</summary>

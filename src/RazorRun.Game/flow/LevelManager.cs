@@ -16,7 +16,9 @@ public sealed class LevelManager : Component, IRunReport
 
     public int currentLevel;
     private int levelCount;
+    /// <summary>Level scenes played once, in build order, right after the start scene (build indices 1 to this).</summary>
     public int introLevelCount;
+    /// <summary>Level scenes after the intro ones, drawn in turn once the intro levels are done; must end the build list.</summary>
     public int loopingLevelCount;
     public int fakeLevel;
     public bool startTestLevel;

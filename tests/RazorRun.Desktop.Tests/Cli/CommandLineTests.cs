@@ -22,7 +22,7 @@ public class CommandLineTests : IDisposable
     {
         var (o, error) = CommandLine.Parse(Args(
             "--headless --input $SCRIPT --record $DIR/rec.json --level 7 --scene Level3 --data-dir $DIR/data " +
-            "--frames 120 --stop-at-end --size 720x1280 --seed -5 --result $DIR/out.json"));
+            "--frames 120 --stop-at-end --size 720x1280 --seed -5 --result $DIR/out.json --watch --schema $DIR/s.json"));
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -36,6 +36,8 @@ public class CommandLineTests : IDisposable
         Assert.Equal((720, 1280), (o.Width!.Value, o.Height!.Value));
         Assert.Equal(-5, o.Seed);
         Assert.Equal(_dir.File("out.json"), o.ResultPath);
+        Assert.True(o.Watch);
+        Assert.Equal(_dir.File("s.json"), o.SchemaPath);
     }
 
     [Theory]
@@ -82,6 +84,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--fast", "--fast", "unknown option")]
     [InlineData("--headless=yes", "--headless", "takes no value")]
     [InlineData("--headless --stop-at-end=1", "--stop-at-end", "takes no value")]
+    [InlineData("--watch=yes", "--watch", "takes no value")]
+    [InlineData("--schema $DIR/nofolder/s.json", "--schema", "does not exist")]
+    [InlineData("--schema", "--schema", "expected a value")]
     [InlineData("--stop-at-end", "--stop-at-end", "only with --headless")]
     [InlineData("--frames 1 --frames 2", "--frames", "more than once")]
     [InlineData("level3", "'level3'", "unexpected argument")]

@@ -38,6 +38,9 @@ public class SceneFileErrorTests
         { """{ "objects": [ { "name": "A", "children": [ 3 ] } ] }""", "A: children[0]: expected an object, got number 3" },
         { """{ "objects": [ { "template": "Ghost" } ] }""", "(file): objects[0].template: no template called 'Ghost' (templates/Ghost.json)" },
         { """{ "objects": [], "object": [] }""", "(file): object: unknown key (expected objects)" },
+        // A file names its schema at its top only; inside an object the key is a typo like any other.
+        { """{ "$schema": "../scene.schema.json", "objects": [ { "name": "Razor", "$schema": "x" } ] }""",
+            "Razor: $schema: unknown key (expected id, name, tag, layer, active, position, rotation, scale, components, children or template)" },
         { """{ "objects": {} }""", "(file): objects: expected an array, got an object" },
         { "[]", "(file): (root): expected an object with \"objects\", got an array of 0" },
         { "{ \"objects\": [\n  { \"name\": \"A\",, }\n] }", "(file): (json): malformed JSON at line 2, column 17: " },
