@@ -1,6 +1,8 @@
 // "render" runs the window benchmark (it needs a GL context, which BenchmarkDotNet's child processes do not get).
 if (args.Length > 0 && args[0] == "render") return RazorRun.Bench.Rendering.RenderBenchmark.Run(args[1..]);
 // "ride" measures the ride setups in this process, frame by frame, with exact allocation counts.
+// "ride serve SETUP" is one side of a comparison of two builds taking turns (see RideTurns).
+if (args.Length > 1 && args[0] == "ride" && args[1] == "serve") return RazorRun.Bench.Razor.RideTurns.Serve(args[2..]);
 if (args.Length > 0 && args[0] == "ride") return RazorRun.Bench.Razor.RideReport.Run(args[1..]);
 BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -6,9 +6,10 @@ namespace RazorRun.Bench.Razor;
 /// The ride setups measured in one process without the benchmark harness: each frame's cost and the managed
 /// bytes the simulation allocates over the measured frames (with the most broad-phase pairs and solver contacts any
 /// of those frames held), then the scaling from "500" to "20000".
-/// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames] (or "ride level [frames]": see <see cref="RunLevel"/>)
+/// Run: dotnet run -c Release --project bench/RazorRun.Bench -- ride [frames] [--base DIR] (or "ride level [frames]": see <see cref="RunLevel"/>)
 /// Targets: 0 B over the measured frames of every setup (the shipped levels too); "20000" median ≤ 1.3 × "500"; the
-/// costliest shipped level's median ≤ 1.2 × the built-in level setup's.
+/// costliest shipped level's median ≤ 1.2 × the built-in level setup's; "level20000" ≤ 1.3 × the level setup; the
+/// level setup and the densest shipped level at most 0.5 × (median and p90) the build of an older commit.
 /// </summary>
 internal static class RideReport
 {
@@ -20,11 +21,19 @@ internal static class RideReport
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == RideScene.Level) return RunLevel(args[1..]);
+        string? baseBench = DefaultBase;
+        int at = Array.IndexOf(args, "--base");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            baseBench = args[at + 1];
+            args = args[..at].Concat(args[(at + 2)..]).ToArray();
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? Math.Min(f, 200) : 180;
         bool allocationFree = true;
-        string costliest = "";
+        string costliest = "", densest = "";
+        int densestStrands = 0;
         double costliestMedian = 0;
-        var setups = new List<string> { RideScene.Level, "500", "5000", "20000" };
+        var setups = new List<string> { RideScene.Level, RideScene.LargeLevel, "500", "5000", "20000" };
         setups.AddRange(RideScene.ShippedLevels());
         foreach (var setup in setups)
         {
@@ -49,6 +58,11 @@ internal static class RideReport
                 contacts = Math.Max(contacts, load.Contacts);
             }
             allocationFree &= allocated == 0;
+            if (setup.StartsWith("Level", StringComparison.Ordinal) && scene.Strands > densestStrands)
+            {
+                densest = setup;
+                densestStrands = scene.Strands;
+            }
             if (setup.StartsWith("Level", StringComparison.Ordinal) && Median(times) > costliestMedian)
             {
                 costliest = setup;
@@ -94,7 +108,25 @@ internal static class RideReport
             Console.WriteLine($"side by side: level setup {Median(referenceTimes):0.000} ms, {costliest} {Median(shippedTimes):0.000} ms " +
                 $"(frame medians); {costliest} / level = {levelRatio:0.00} (target <= 1.2)");
         }
-        bool ok = ratio <= 1.3 && levelRatio <= 1.2 && allocationFree;
+        // The level setup against one four times as large, taking turns in the same way.
+        double largeRatio;
+        {
+            using var level = new RideScene(RideScene.Level);
+            using var larger = new RideScene(RideScene.LargeLevel);
+            var levelTimes = new double[frames];
+            var largerTimes = new double[frames];
+            for (int start = 0; start < frames; start += Turn)
+            {
+                int end = Math.Min(start + Turn, frames);
+                for (int i = start; i < end; i++) levelTimes[i] = Frame(level);
+                for (int i = start; i < end; i++) largerTimes[i] = Frame(larger);
+            }
+            largeRatio = Median(largerTimes) / Median(levelTimes);
+            Console.WriteLine($"side by side: level setup (5000 strands) {Median(levelTimes):0.000} ms, {RideScene.LargeLevel} {Median(largerTimes):0.000} ms " +
+                $"(frame medians); {RideScene.LargeLevel} / level = {largeRatio:0.00} (target <= 1.3)");
+        }
+        bool againstBase = CompareWithBase(baseBench, densest, frames, ref allocationFree);
+        bool ok = ratio <= 1.3 && levelRatio <= 1.2 && largeRatio <= 1.3 && againstBase && allocationFree;
         Console.WriteLine(ok ? "ride benchmark: within targets" : "ride benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
     }
@@ -117,6 +149,32 @@ internal static class RideReport
         Console.WriteLine($"level  : frame median {Median(times):0.000} ms, p90 {Percentile(times, 0.9):0.000} ms; " +
             $"{allocated} B allocated over {frames} frames (after a warm-up ride)");
         return allocated == 0 ? 0 : 2;
+    }
+
+    // Where bench/build-base.sh puts the build of the commit the frame cost is measured against.
+    private const string BaseCommit = "9d2d7a6";
+    private static readonly string DefaultBase = $"/tmp/razorrun-base-{BaseCommit}/bench/RazorRun.Bench/bin/Release/net10.0";
+
+    // The level setup and the densest shipped level against the older build, both served from child processes
+    // taking turns (see RideTurns). Target: median and p90 at most 0.5 × the older build's.
+    private static bool CompareWithBase(string? baseBench, string densest, int frames, ref bool allocationFree)
+    {
+        if (baseBench == null || !File.Exists(Path.Combine(baseBench, "RazorRun.Bench.dll")))
+        {
+            Console.WriteLine($"against {BaseCommit}: no build at {baseBench}; make one with bench/build-base.sh (or pass --base DIR): OUTSIDE targets (not measured)");
+            return false;
+        }
+        bool ok = true;
+        foreach (var setup in densest.Length > 0 ? new[] { RideScene.Level, densest } : new[] { RideScene.Level })
+        {
+            var o = RideTurns.Compare(setup, Path.Combine(baseBench, "RazorRun.Bench.dll"), Math.Min(frames, ShippedFrames));
+            double median = Median(o.Ours) / Median(o.Theirs), p90 = Percentile(o.Ours, 0.9) / Percentile(o.Theirs, 0.9);
+            Console.WriteLine($"against {BaseCommit}, taking turns: {setup,-7} median {Median(o.Ours):0.000} ms vs {Median(o.Theirs):0.000} ms ({median:0.00}), " +
+                $"p90 {Percentile(o.Ours, 0.9):0.000} ms vs {Percentile(o.Theirs, 0.9):0.000} ms ({p90:0.00}); targets <= 0.5; {o.OursAllocated} B allocated here");
+            ok &= median <= 0.5 && p90 <= 0.5;
+            allocationFree &= o.OursAllocated == 0;
+        }
+        return ok;
     }
 
     private static double Frame(RideScene scene)

@@ -9,6 +9,8 @@ namespace RazorRun.Bench.Razor;
 /// <list type="bullet">
 /// <item>"level": 5,000 strands planted across the whole corridor as densely as a level plants them; the razor
 /// shaves several strands every frame and about a hundred fly at once.</item>
+/// <item>"level20000": 20,000 strands at the same density on a leg three times as thick, across a corridor four
+/// times as wide; the razor shaves the same strip of it as in "level".</item>
 /// <item>"500", "5000", "20000": a strip of 500 strands under the razor at the same density, and the rest, at the
 /// same density, on legs beside it where nothing touches them. What the razor does is the same in each; only how
 /// much hair the level holds grows.</item>
@@ -20,6 +22,7 @@ namespace RazorRun.Bench.Razor;
 internal sealed class RideScene : IDisposable
 {
     public const string Level = "level";
+    public const string LargeLevel = "level20000";
 
     // Strands per square unit of skin in a level's corridor (5,000 over 0.9 × 11.1 units).
     private const float Density = 500f;
@@ -89,6 +92,17 @@ internal sealed class RideScene : IDisposable
     }
 
     /// <summary>False once a shipped level has ended (won or failed); the built-in setups ride on for ever.</summary>
+    /// <summary>Strands the scene's hair fields planted.</summary>
+    public int Strands
+    {
+        get
+        {
+            int n = 0;
+            foreach (var hair in _host.Scene.FindObjectsOfType<HairField>()) n += hair.PlantedCount;
+            return n;
+        }
+    }
+
     public bool Riding => GameManager.instance is not { } gm || gm.gameState == GameState.INGAME;
 
     public void Dispose() => _host.Dispose();
@@ -96,12 +110,13 @@ internal sealed class RideScene : IDisposable
     private void Build(Scene s, string setup)
     {
         s.CreateObject("physics").AddComponent<LevelPhysics>();
-        var leg = Leg(s, "leg", 0f);
+        var leg = Leg(s, "leg", 0f, setup == LargeLevel ? 3f : 1f);
         var path = Path(s, "path", 0f, leg);
         int rest;
-        if (setup == Level)
+        if (setup == Level || setup == LargeLevel)
         {
-            Hair(s, leg, path, StrandsPerLeg, 0.45f, 11);
+            int count = setup == Level ? StrandsPerLeg : 4 * StrandsPerLeg;
+            Hair(s, leg, path, count, setup == Level ? 0.45f : 1.8f, 11);
             rest = 0;
         }
         else
@@ -139,13 +154,13 @@ internal sealed class RideScene : IDisposable
         positioner.shaverTop = top.Transform;
     }
 
-    private static BodyMesh Leg(Scene s, string name, float x)
+    private static BodyMesh Leg(Scene s, string name, float x, float thickness = 1f)
     {
         var o = s.CreateObject(name);
         o.Transform.Position = new Vector3(x, 0f, 0f);
         var b = o.AddComponent<BodyMesh>();
         b.points = new[] { Vector3.Zero, new Vector3(0f, 0.05f, 6f), new Vector3(0f, 0f, 12f) };
-        b.radii = new[] { 0.6f, 0.5f, 0.4f };
+        b.radii = new[] { 0.6f * thickness, 0.5f * thickness, 0.4f * thickness };
         return b;
     }
 

@@ -96,6 +96,8 @@ internal sealed class TunnellingGuard
     {
         if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not PhysicsBody body) return false;
         if (ReferenceEquals(body, _self) || body.Type == MotionType.Dynamic) return false;
+        // A surface the body passes through is no surface to it.
+        if (_self != null && !_world.LayerRules.Collide(_self.Object.Layer, body.Object.Layer)) return false;
         var c = body.ColliderOf(shape);
         return c != null && !c.isTrigger;
     }

@@ -32,7 +32,7 @@ public class ShaverBehaviour : Component, IRunReport
         body.AddForce(shavedJumpVelocity * d - 0.4f * shavedJumpVelocity * r, ForceMode.VelocityChange);
         body.AddTorque(10f * r, ForceMode.VelocityChange);
         strand.Tag = "Untagged";
-        strand.Layer = Layers.Default;
+        strand.Layer = LevelPhysics.ShavedHairLayer;
         var collider = strand.GetComponent<Collider>();
         if (collider != null) collider.isTrigger = false;
         ShavedCount++;

@@ -76,7 +76,7 @@ public class AuthoringTests
         });
         host.Step();
         var drawn = body.Surface;
-        float worst = 0f;
+        float worst = 0f, worstSkin = 0f;
         // Straight down over the top of the body, the middle line (where paths run) included.
         for (float x = -0.45f; x <= 0.451f; x += 0.0375f)
             for (float z = -1.5f; z <= 1.5f; z += 0.173f)
@@ -86,8 +86,12 @@ public class AuthoringTests
                 Assert.True(host.Runtime.Physics.Raycast(from, -Vector3.UnitY, 6f, Layers.Mask("Body"), out var hit), $"no collider under {from}");
                 // Apart along the skin's normal: a vertical gap on a slope overstates it.
                 worst = MathF.Max(worst, MathF.Abs(hit.point.Y - skin.Y) * MathF.Abs(normal.Y));
+                // The surface shaved strands land on, too (the rings of a limb or an ellipsoid).
+                Assert.True(host.Runtime.Physics.Raycast(from, -Vector3.UnitY, 6f, 1 << LevelPhysics.SkinLayer, out var landing), $"no skin under {from}");
+                worstSkin = MathF.Max(worstSkin, MathF.Abs(landing.point.Y - skin.Y) * MathF.Abs(normal.Y));
             }
         Assert.True(worst < 0.004f, $"the collider strays {worst} from the drawn skin");
+        Assert.True(worstSkin < 0.004f, $"the skin strands land on strays {worstSkin} from the drawn skin");
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class ShaveTests
         Assert.Equal(0.0498f, v.Z, 3);
         Assert.True(Vector3.Distance(new Vector3(10f, 0f, 0f), body.angularVelocity) < 1e-3f);
         Assert.Equal("Untagged", strand.Tag);
-        Assert.Equal(Layers.Default, strand.Layer);
+        Assert.Equal(LevelPhysics.ShavedHairLayer, strand.Layer);
         Assert.False(strand.GetComponent<Collider>()!.isTrigger);
         Assert.Single(rig.Game.Haptics.Played);
         Assert.Equal((int)HapticTypes.Selection, rig.Game.Haptics.Played[0].Kind);

@@ -90,7 +90,32 @@ public class BodyMesh : Component
         var collider = GetComponent<MeshCollider>() ?? Object.AddComponent<MeshCollider>();
         var solid = ColliderMesh() ?? m;
         collider.SetMesh(solid.positions, solid.indices);
+        BuildSkin(solid);
     }
+
+    // What shaved strands land on, on a layer of its own (see LevelPhysics): the rings a limb or an ellipsoid is
+    // lofted through, which a strand meets in a few cheap steps instead of against dozens of triangles; a panel's
+    // groove and mounds are no loft of convex rings, so it keeps the collider's mesh.
+    private void BuildSkin(MeshBuffers solid)
+    {
+        var skin = Scene.CreateObject("Skin", Transform);
+        skin.Layer = LevelPhysics.SkinLayer;
+        int along = ColliderSegments();
+        switch (shape)
+        {
+            case BodyShape.LIMB:
+            case BodyShape.ELLIPSOID:
+                var rings = shape == BodyShape.LIMB ? BodyRings.Limb(points, radii, crossScale, along) : BodyRings.Ellipsoid(size, along);
+                skin.AddComponent<RingHullCollider>().SetRings(rings.Centres, rings.AxesA, rings.AxesB);
+                break;
+            default:
+                skin.AddComponent<MeshCollider>().SetMesh(solid.positions, solid.indices);
+                break;
+        }
+    }
+
+    private int ColliderSegments() =>
+        colliderDetail < 1f ? Math.Max(4, (int)MathF.Round(segments * Math.Max(colliderDetail, 0.1f))) : segments;
 
     // The skin is painted into the vertices once, so the zone must be known when the body is built: the zoning
     // manager has to come before the body in the scene.

@@ -10,6 +10,11 @@ namespace RazorRun.Game;
 /// </summary>
 public class LevelPhysics : Component
 {
+    /// <summary>The layer a shaved strand flies on.</summary>
+    public const int ShavedHairLayer = 11;
+    /// <summary>The layer of a body's skin, the cheap surface shaved strands land on (see <see cref="BodyMesh"/>).</summary>
+    public const int SkinLayer = 12;
+
     public Vector3 gravity = new(0f, -2f, 0f);
     public bool strandsCollideWithEachOther;
 
@@ -35,6 +40,17 @@ public class LevelPhysics : Component
     {
         Runtime.Physics.Configure(HairSettings);
         Runtime.Physics.Gravity = gravity;
-        Runtime.Physics.IgnoreLayerCollision(Layers.Default, Layers.Default, !strandsCollideWithEachOther);
+        var physics = Runtime.Physics;
+        physics.IgnoreLayerCollision(Layers.Default, Layers.Default, !strandsCollideWithEachOther);
+        // A shaved strand meets what any other object would, but lands on the skin instead of the body's mesh (the
+        // razor rides, and a thrown razor lands, on the mesh as before); the skin meets nothing else.
+        for (int layer = 0; layer < 32; layer++)
+        {
+            physics.IgnoreLayerCollision(ShavedHairLayer, layer, physics.GetIgnoreLayerCollision(Layers.Default, layer));
+            physics.IgnoreLayerCollision(SkinLayer, layer);
+        }
+        physics.IgnoreLayerCollision(ShavedHairLayer, Layers.Body);
+        physics.IgnoreLayerCollision(ShavedHairLayer, SkinLayer, false);
+        physics.IgnoreLayerCollision(ShavedHairLayer, ShavedHairLayer, !strandsCollideWithEachOther);
     }
 }
