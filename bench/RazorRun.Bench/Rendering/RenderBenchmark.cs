@@ -14,8 +14,10 @@ namespace RazorRun.Bench.Rendering;
 /// <list type="bullet">
 /// <item>render [frames]: the demo's hair batch alone through the scene renderer (target ≤ 1.2 × bare).</item>
 /// <item>render level [scene] [frames]: a shipped level (Level4, 5,000 strands, by default) a second into the
-/// ride, the whole drawn frame (body, razor, props, strands, the game's canvas) against the bare draw of its
-/// strands (target ≤ 1.3 × bare).</item>
+/// ride, the whole drawn frame (body, razor, props, strands, the game's canvas) against a bare draw of the same
+/// strands, every one of them, as round strands of 35 triangles: the mesh the game drew them with before its
+/// ribbons, kept here as the reference (target ≤ 0.4 × bare). The bare draw of the game's own ribbons, none left
+/// out, is printed beside it.</item>
 /// </list>
 /// Run under a display: xvfb-run -a dotnet run -c Release --project bench/RazorRun.Bench -- render [level [scene]] [frames] [--no-msaa]
 /// Both: 0 bytes per steady frame.
@@ -72,7 +74,7 @@ internal static class RenderBenchmark
         var mat = batch.Material!;
 
         void Engine() => renderer.Draw(runtime, 540, 960);
-        void Bare() => DrawBare(renderer, world, cam, gpu, mat, transforms);
+        void Bare() => DrawBare(renderer, world, cam, gpu, mat, mat.ribbon, transforms);
 
         // Delegates made once: a method group converted per call would itself allocate.
         Action engine = Engine, bare = Bare;
@@ -107,7 +109,7 @@ internal static class RenderBenchmark
     }
 
     // The strands as one raw instanced draw: the sky, the camera, the light and the material, nothing else.
-    private static void DrawBare(SceneRenderer renderer, RenderWorld world, Camera cam, GpuMesh gpu, RazorRun.Engine.Material mat, Matrix4x4[] transforms)
+    private static void DrawBare(SceneRenderer renderer, RenderWorld world, Camera cam, GpuMesh gpu, RazorRun.Engine.Material mat, bool ribbon, Matrix4x4[] transforms)
     {
         Raylib.DrawRectangleGradientV(0, 0, 540, 960, SceneRenderer.ToRl(cam.backgroundTop), SceneRenderer.ToRl(cam.backgroundBottom));
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -116,7 +118,7 @@ internal static class RenderBenchmark
         var l = world.MainLight!;
         renderer.Shader.SetScene(l.Direction, new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity,
             new Vector3(l.ambientColor.r, l.ambientColor.g, l.ambientColor.b), new Vector3(l.groundAmbientColor.r, l.groundAmbientColor.g, l.groundAmbientColor.b), cam.Transform.Position);
-        renderer.Shader.SetSurface(new Vector4(mat.color.r, mat.color.g, mat.color.b, 1f), Vector3.Zero, mat.lit, mat.specular, mat.rim);
+        renderer.Shader.SetSurface(new Vector4(mat.color.r, mat.color.g, mat.color.b, 1f), Vector3.Zero, mat.lit, mat.specular, mat.rim, ribbon);
         Raylib.DrawMeshInstanced(gpu.Mesh, renderer.RaylibMaterial, transforms, transforms.Length);
         Raylib.EndMode3D();
     }
@@ -158,26 +160,39 @@ internal static class RenderBenchmark
         }
         var transforms = new Matrix4x4[hair.Count];
         for (int i = 0; i < hair.Count; i++) transforms[i] = SceneRenderer.Pack(hair[i].Transform.LocalToWorld, hair[i].color);
-        var gpu = renderer.Static(hair.Mesh)!;
+        var roundMesh = RoundStrand();
+        var own = renderer.Static(hair.Mesh)!;
+        var round = renderer.Static(roundMesh)!;
         var mat = hair.Material!;
 
+        // Looked up each frame, so the renderer counts the meshes as in use and never hands their GPU copies back.
         void Level() { renderer.Draw(runtime, 540, 960); canvas.Draw(runtime, 540, 960); }
-        void Bare() => DrawBare(renderer, world, cam, gpu, mat, transforms);
-        Action level = Level, bare = Bare;
+        void Bare() => DrawBare(renderer, world, cam, renderer.Static(roundMesh)!, mat, false, transforms);
+        void BareOwn() => DrawBare(renderer, world, cam, renderer.Static(hair.Mesh)!, mat, mat.ribbon, transforms);
+        Action level = Level, bare = Bare, bareOwn = BareOwn;
         Frames(level, 30);
         Frames(bare, 30);
+        Frames(bareOwn, 30);
         var levelMs = new List<double>();
         var bareMs = new List<double>();
-        for (int round = 0; round < 6; round++)
+        var ownMs = new List<double>();
+        for (int round6 = 0; round6 < 6; round6++)
         {
             levelMs.Add(Frames(level, frames / 6));
             bareMs.Add(Frames(bare, frames / 6));
+            ownMs.Add(Frames(bareOwn, frames / 6));
         }
         levelMs.Sort();
         bareMs.Sort();
-        double e = levelMs[levelMs.Count / 2], b0 = bareMs[bareMs.Count / 2];
-        Console.WriteLine($"{scene} a second into the ride: {hair.Count} strands drawn ({gpu.Mesh.TriangleCount} triangles each), {world.RendererCount} renderers, 540x960, {(msaa ? "MSAA 4x" : "no MSAA")}");
-        Console.WriteLine($"drawn frame: {e:0.000} ms   bare DrawMeshInstanced of its strands: {b0:0.000} ms   ratio {e / b0:0.000} (target <= 1.3)");
+        ownMs.Sort();
+        double e = levelMs[levelMs.Count / 2], b0 = bareMs[bareMs.Count / 2], o = ownMs[ownMs.Count / 2];
+        Frame(level);
+        string far = hair.Mesh.Far == null ? "" : $", {hair.Mesh.Far.TriangleCount} beyond {hair.Mesh.FarDistance:0.#}";
+        Console.WriteLine($"{scene} a second into the ride: {hair.Count} strands ({own.Mesh.TriangleCount} triangles each{far}{(mat.ribbon ? ", camera-facing ribbons" : "")}), "
+            + $"{renderer.Instances} instances drawn and {renderer.Culled} out of view, {world.RendererCount} renderers, 540x960, {(msaa ? "MSAA 4x" : "no MSAA")}");
+        Console.WriteLine($"bare instanced draw of all its strands with the game's near mesh: {o:0.000} ms");
+        Console.WriteLine($"drawn level frame {e:0.000} ms vs bare instanced draw of the same strands with the {round.Mesh.TriangleCount}-triangle mesh {b0:0.000} ms: "
+            + $"{e:0.000}/{b0:0.000} = {e / b0:0.000} (target <= 0.4)");
 
         // Allocation of steady frames while riding and shaving: a full runtime tick plus the draw, and the draw alone.
         for (int i = 0; i < 30; i++) { runtime.Tick(dt); Frame(level); }
@@ -188,9 +203,18 @@ internal static class RenderBenchmark
         for (int i = 0; i < 60; i++) Frame(level);
         long drawOnly = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"managed allocation over 60 frames: tick+draw {tickAndDraw} B, draw {drawOnly} B (target 0)");
-        bool ok = e / b0 <= 1.3 && drawOnly == 0;
+        bool ok = e / b0 <= 0.4 && drawOnly == 0;
         Console.WriteLine(ok ? "render benchmark: within targets" : "render benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
+    }
+
+    // The round strand the game drew before its ribbons: five sides, three rows and a point, 35 triangles.
+    private static RazorRun.Engine.Mesh RoundStrand()
+    {
+        var strand = RazorRun.Game.PrimitiveGeometry.Strand(5, 3, 0.35f, 0.08f);
+        var mesh = new RazorRun.Engine.Mesh("hair (35 triangles)");
+        mesh.SetData(strand.positions, strand.indices, strand.normals);
+        return mesh;
     }
 
     private static void Frame(Action draw)

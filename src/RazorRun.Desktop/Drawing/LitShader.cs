@@ -6,7 +6,7 @@ namespace RazorRun.Desktop.Drawing;
 /// <summary>
 /// The one surface shader: vertex colour × material colour × per-instance tint, lit by a soft wrapped directional
 /// light, a sky/ground ambient, a gentle highlight and a rim. Always used through instanced draws: the tint rides in
-/// the unused last row of each instance matrix.
+/// the unused last row of each instance matrix. Ribbon surfaces are turned to the camera in the vertex stage.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -17,8 +17,11 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec4 surface;
+        uniform vec3 viewPos;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragSide;
         out vec4 fragColor;
         out vec3 fragTint;
         void main()
@@ -26,11 +29,30 @@ internal sealed unsafe class LitShader : IDisposable
             mat4 m = instanceTransform;
             fragTint = vec3(m[0][3], m[1][3], m[2][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
             mat3 b = mat3(m);
-            // Inverse-transpose of rotation × scale without an inverse: divide by the squared axis scales.
-            vec3 inv = vec3(1.0 / max(dot(b[0], b[0]), 1e-12), 1.0 / max(dot(b[1], b[1]), 1e-12), 1.0 / max(dot(b[2], b[2]), 1e-12));
-            fragNormal = b * (vertexNormal * inv);
+            vec4 world;
+            if (surface.w > 0.5)
+            {
+                // Ribbon: the vertex sits on the axis and is pushed across the view by its x. One side for the whole
+                // instance, from its y axis and the eye, so a bent ribbon seen steeply does not twist between rows.
+                world = m * vec4(0.0, vertexPosition.yz, 1.0);
+                vec3 side = cross(b[1], viewPos - m[3].xyz);
+                float len = length(side);
+                side = len > 1e-12 ? side / len : normalize(b[0]);
+                world.xyz += side * (vertexPosition.x * length(b[0]));
+                // Lit as a round strand about the axis (the normal): facing the eye in the middle, the side at the edges.
+                vec3 along = normalize(b * vertexNormal);
+                fragNormal = normalize(cross(side, along));
+                fragSide = side * sign(vertexPosition.x);
+            }
+            else
+            {
+                world = m * vec4(vertexPosition, 1.0);
+                // Inverse-transpose of rotation × scale without an inverse: divide by the squared axis scales.
+                vec3 inv = vec3(1.0 / max(dot(b[0], b[0]), 1e-12), 1.0 / max(dot(b[1], b[1]), 1e-12), 1.0 / max(dot(b[2], b[2]), 1e-12));
+                fragNormal = b * (vertexNormal * inv);
+                fragSide = vec3(0.0);
+            }
             fragPosition = world.xyz;
             fragColor = vertexColor;
             gl_Position = mvp * world;
@@ -41,6 +63,7 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 fragSide;
         in vec4 fragColor;
         in vec3 fragTint;
         uniform vec4 baseColor;
@@ -57,7 +80,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 albedo = fragColor.rgb * baseColor.rgb * fragTint;
             float alpha = fragColor.a * baseColor.a;
             if (surface.x < 0.5) { finalColor = vec4(albedo + emission, alpha); return; }
-            vec3 n = normalize(fragNormal);
+            // fragSide is zero but on ribbons, where it is the part of the round normal across the view.
+            vec3 n = normalize(fragSide + fragNormal * sqrt(max(1.0 - dot(fragSide, fragSide), 0.0)));
             vec3 v = normalize(viewPos - fragPosition);
             vec3 l = -normalize(lightDir);
             float ndl = dot(n, l);
@@ -105,11 +129,11 @@ internal sealed unsafe class LitShader : IDisposable
         Set3(_viewPos, viewPos);
     }
 
-    public void SetSurface(Vector4 baseColor, Vector3 emission, bool lit, float specular, float rim)
+    public void SetSurface(Vector4 baseColor, Vector3 emission, bool lit, float specular, float rim, bool ribbon = false)
     {
         Raylib.SetShaderValue(Shader, _baseColor, &baseColor, ShaderUniformDataType.Vec4);
         Set3(_emission, emission);
-        var s = new Vector4(lit ? 1f : 0f, specular, rim, 0f);
+        var s = new Vector4(lit ? 1f : 0f, specular, rim, ribbon ? 1f : 0f);
         Raylib.SetShaderValue(Shader, _surface, &s, ShaderUniformDataType.Vec4);
     }
 

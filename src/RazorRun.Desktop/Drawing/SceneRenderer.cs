@@ -11,7 +11,9 @@ namespace RazorRun.Desktop.Drawing;
 
 /// <summary>
 /// Draws a runtime's 3D world: the main camera's background gradient, then every batch of renderers that share a
-/// mesh and a material in one instanced call, skinned meshes, and particles as camera-facing squares.
+/// mesh and a material in one instanced call, skinned meshes, and particles as camera-facing squares. Instances whose
+/// bounding sphere lies outside the camera's view are left out of their batch's call, and those beyond their mesh's
+/// far distance are drawn with its cheaper stand-in in a second call.
 /// Needs an open window. A steady frame allocates no managed memory.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -29,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMaterial _litDefault = new();
     private Matrix4x4[] _instances = new Matrix4x4[1024];
     private int _frame;
+    private ViewFrustum _frustum;
 
     public SceneRenderer()
     {
@@ -43,6 +46,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances drawn in the last frame.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>Instances of the last frame's batches left out because they were out of view.</summary>
+    public int Culled { get; private set; }
+
     public bool IsUsable => _shader.IsUsable;
 
     public static readonly EngineColor DefaultTop = new(0.74f, 0.86f, 0.98f, 1f);
@@ -54,15 +60,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         Instances = 0;
+        Culled = 0;
         var world = runtime.Service<RenderWorld>();
         world.Refresh();
         var cam = world.MainCamera;
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(cam?.backgroundTop ?? DefaultTop), ToRl(cam?.backgroundBottom ?? DefaultBottom));
         if (cam != null && _shader.IsUsable)
         {
-            Begin3D(cam, width, height);
+            float aspect = height == 0 ? 1f : (float)width / height;
+            _frustum = new ViewFrustum(cam.ViewMatrix * cam.ProjectionMatrix(aspect));
+            Begin3D(cam, aspect);
             SetLights(world, cam);
-            DrawBatches(world);
+            DrawBatches(world, cam.Transform.Position);
             DrawSkinned(world);
             DrawParticles(world, cam);
             End3D();
@@ -70,11 +79,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_frame % 120 == 0) Evict();
     }
 
-    private static void Begin3D(Engine.Camera cam, int width, int height)
+    private static void Begin3D(Engine.Camera cam, float aspect)
     {
         // BeginMode3D sets up the matrix stacks and depth test; the matrices are then replaced with the engine camera's own.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(height == 0 ? 1f : (float)width / height)));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(aspect)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
         Rlgl.EnableBackfaceCulling();
     }
@@ -102,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetScene(dir, col, sky, ground, cam.Transform.Position);
     }
 
-    private void DrawBatches(RenderWorld world)
+    private void DrawBatches(RenderWorld world, Vector3 eye)
     {
         var batches = world.Batches;
         for (int b = 0; b < batches.Count; b++)
@@ -112,15 +121,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (count == 0) continue;
             var gpu = Static(batch.Mesh);
             if (gpu == null) continue;
+            var mat = batch.Material ?? _litDefault;
+            var (centre, radius) = LocalBounds(batch.Mesh, mat.ribbon);
+            // Far instances fill the array from its end, near ones from its start.
+            var far = batch.Mesh.Far is { } f ? Static(f) : null;
+            float farSq = far == null ? float.PositiveInfinity : batch.Mesh.FarDistance * batch.Mesh.FarDistance;
+            if (far != null)
+            {
+                var (farCentre, farRadius) = LocalBounds(batch.Mesh.Far!, mat.ribbon);
+                radius = MathF.Max(radius, Vector3.Distance(centre, farCentre) + farRadius);
+            }
             EnsureInstances(count);
-            int n = 0;
+            int n = 0, nFar = 0;
             for (int i = 0; i < count; i++)
             {
                 var r = batch[i];
-                _instances[n++] = Pack(r.Transform.LocalToWorld, r.color);
+                var m = r.Transform.LocalToWorld;
+                if (!_frustum.Sees(Vector3.Transform(centre, m), radius * MaxScale(m))) continue;
+                if (Vector3.DistanceSquared(m.Translation, eye) > farSq) _instances[count - 1 - nFar++] = Pack(m, r.color);
+                else _instances[n++] = Pack(m, r.color);
             }
-            Submit(gpu, batch.Material ?? _litDefault, n);
+            Culled += count - n - nFar;
+            if (n > 0) Submit(gpu, mat, 0, n);
+            if (nFar > 0) Submit(far!, mat, count - nFar, nFar);
         }
+    }
+
+    // A sphere around the mesh in its own space. A ribbon turns about its axis, so its width may point anywhere
+    // across it: the sphere takes the widest vertex on every side of the axis.
+    internal static (Vector3 Centre, float Radius) LocalBounds(EngineMesh mesh, bool ribbon)
+    {
+        var min = mesh.BoundsMin;
+        var max = mesh.BoundsMax;
+        if (ribbon)
+        {
+            float w = MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X));
+            min = new Vector3(-w, min.Y, min.Z - w);
+            max = new Vector3(w, max.Y, max.Z + w);
+        }
+        return ((min + max) * 0.5f, (max - min).Length() * 0.5f);
+    }
+
+    // The longest of the matrix' axes: how much a sphere grows under it.
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void DrawSkinned(RenderWorld world)
@@ -175,11 +223,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Submit(GpuMesh gpu, EngineMaterial mat, int count)
+    private void Submit(GpuMesh gpu, EngineMaterial mat, int count) => Submit(gpu, mat, 0, count);
+
+    private void Submit(GpuMesh gpu, EngineMaterial mat, int first, int count)
     {
         var c = mat.color;
-        _shader.SetSurface(new Vector4(c.r, c.g, c.b, c.a), Rgb(mat.emission), mat.lit, mat.specular, mat.rim);
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu.Mesh, _material, p, count);
+        _shader.SetSurface(new Vector4(c.r, c.g, c.b, c.a), Rgb(mat.emission), mat.lit, mat.specular, mat.rim, mat.ribbon);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu.Mesh, _material, p + first, count);
         DrawCalls++;
         Instances += count;
     }

@@ -21,6 +21,14 @@ public sealed class Material
     /// <summary>Strength of the bright rim at grazing angles, 0..1.</summary>
     public float rim = 0.35f;
 
+    /// <summary>
+    /// Draws the mesh as a ribbon that turns about its local y axis to face the camera, shaded as if it were round
+    /// (thin strands, wires, blades of grass): each vertex's x is its distance from the axis across the view, its y
+    /// and z place it on the axis (which may bend), and its normal gives the axis' direction there. One edge pair per
+    /// row is enough.
+    /// </summary>
+    public bool ribbon;
+
     public Material() { }
 
     public Material(Color color, bool lit = true) { this.color = color; this.lit = lit; }

@@ -32,6 +32,15 @@ public sealed class Mesh
     /// <summary>Bumped on every change of the geometry or the blend shapes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A cheaper stand-in drawn instead of this mesh for renderers farther than <see cref="FarDistance"/> from the
+    /// camera (null: this mesh at every distance). It should cover about what this mesh covers.
+    /// </summary>
+    public Mesh? Far { get; set; }
+
+    /// <summary>World distance from the camera beyond which <see cref="Far"/> is drawn.</summary>
+    public float FarDistance { get; set; }
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 

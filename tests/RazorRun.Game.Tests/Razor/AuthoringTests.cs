@@ -122,6 +122,37 @@ public class AuthoringTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Strands_are_drawn_as_camera_facing_ribbons_whatever_material_is_authored(bool authored)
+    {
+        var own = new Material(Color.White) { name = "authored hair", specular = 0.6f };
+        using var host = new HeadlessHost();
+        HairField hair = null!;
+        host.LoadScene("s", s =>
+        {
+            var body = s.CreateObject("leg").AddComponent<BodyMesh>();
+            body.points = new[] { Vector3.Zero, new Vector3(0f, 0f, 6f) };
+            body.radii = new[] { 0.5f };
+            var path = s.CreateObject("path").AddComponent<SplinePath>();
+            path.points = new[] { new Vector3(0f, 3f, 0.5f), new Vector3(0f, 3f, 5.5f) };
+            path.Object.AddComponent<PathOnBody>().body = body;
+            hair = s.CreateObject("hair").AddComponent<HairField>();
+            hair.body = body;
+            hair.path = path;
+            hair.count = 20;
+            if (authored) hair.material = own;
+        });
+        var drawn = hair.Transform.Children[0].Object.GetComponent<MeshRenderer>()!;
+        Assert.True(drawn.material!.ribbon, "a ribbon mesh drawn without the ribbon material shows its edge");
+        Assert.Equal(3, drawn.mesh!.TriangleCount);
+        Assert.Equal(1, drawn.mesh.Far!.TriangleCount);
+        if (!authored) return;
+        Assert.Equal(0.6f, drawn.material.specular);
+        Assert.False(own.ribbon, "the authored material, perhaps shared with other renderers, was changed");
+    }
+
+    [Theory]
     [InlineData(3, 3, true)]
     [InlineData(3, 4, false)]
     public void Hair_is_the_same_for_the_same_seed(int seedA, int seedB, bool same)

@@ -76,10 +76,14 @@ public class HairField : Component, IRunReport
         var spots = HairPlanter.Plant(body.Surface, path, halfWidth, from, to, count, seed);
         var rng = new RandomSource(seed * 7919 + 13);
 
-        var strand = PrimitiveGeometry.Strand(5, 3, 0.35f, 0.08f);
-        var mesh = new Mesh("hair");
-        mesh.SetData(strand.positions, strand.indices, strand.normals);
-        var mat = material ?? new Material(Color.White) { name = "hair", specular = 0.35f, rim = 0.15f };
+        var mesh = StrandMesh();
+        var mat = material ?? new Material(Color.White) { name = "hair", specular = 0.35f, rim = 0.15f, ribbon = true };
+        // The strand mesh is a ribbon: drawn any other way it would show its edge.
+        if (!mat.ribbon)
+        {
+            mat = mat.Clone();
+            mat.ribbon = true;
+        }
 
         // The strand's local y runs along it; its capsule covers the upper part so it does not sit in the skin.
         var strands = new List<SceneObject>(spots.Count);
@@ -128,6 +132,26 @@ public class HairField : Component, IRunReport
         for (int i = 0; i < _strands.Length; i++) _indexOf[_strands[i]] = i;
         if (_planted < count) Log.Warning($"[HAIR] planted {_planted} of {count} strands (the corridor holds no more skin).");
     }
+
+    /// <summary>
+    /// The drawn strand: a camera-facing ribbon, as long, as thick and as bent as the round strand of 35 triangles
+    /// (<see cref="PrimitiveGeometry.Strand"/>) it replaces and lit as round: a tapered strip of three triangles near
+    /// the camera, one triangle beyond <paramref name="farDistance"/>. Only drawing reads it; the strand's capsule is
+    /// its own.
+    /// </summary>
+    public static Mesh StrandMesh(float farDistance = FarStrandDistance)
+    {
+        var far = new Mesh("hair (far)");
+        var one = PrimitiveGeometry.StrandRibbon(0, 0.35f, 0.08f);
+        far.SetData(one.positions, one.indices, one.normals);
+        var strip = PrimitiveGeometry.StrandRibbon(1, 0.35f, 0.08f);
+        var mesh = new Mesh("hair") { Far = far, FarDistance = farDistance };
+        mesh.SetData(strip.positions, strip.indices, strip.normals);
+        return mesh;
+    }
+
+    /// <summary>Camera distance (world units) beyond which a strand is a few pixels wide and one triangle will do.</summary>
+    public const float FarStrandDistance = 3.5f;
 
     protected override void OnEnable()
     {

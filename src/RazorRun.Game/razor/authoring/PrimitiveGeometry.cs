@@ -131,4 +131,46 @@ public static class PrimitiveGeometry
         b.ComputeNormals();
         return MeshBuffers.From(b);
     }
+
+    /// <summary>
+    /// The strand of <see cref="Strand"/> as a ribbon for a camera-facing material (<see cref="Material.ribbon"/>):
+    /// <paramref name="rows"/> rows of two triangles between pairs of edge vertices at ±radius across the axis, then
+    /// the point; each normal runs along the axis. With no rows it is one triangle from the root to the point, its
+    /// root widened to cover what the tapered strand covers. A field of thousands costs the GPU a fraction of round
+    /// strands: a thin strand costs by its triangles there, not by its pixels.
+    /// </summary>
+    public static MeshBuffers StrandRibbon(int rows, float tipRadius, float bend)
+    {
+        rows = Math.Max(rows, 0);
+        var b = new MeshBuilder();
+        var point = new Vector3(0f, 1.02f, bend);
+        if (rows == 0)
+        {
+            var axis = Vector3.Normalize(point);
+            float root = 1f + tipRadius;
+            b.Add(new Vector3(-root, 0f, 0f), axis);
+            b.Add(new Vector3(root, 0f, 0f), axis);
+            b.Add(point, axis);
+            b.Triangle(0, 1, 2);
+            return MeshBuffers.From(b);
+        }
+        for (int r = 0; r <= rows; r++)
+        {
+            float t = r / (float)rows;
+            float rad = 1f + (tipRadius - 1f) * t;
+            var axis = Vector3.Normalize(new Vector3(0f, 1f, 2f * bend * t));
+            b.Add(new Vector3(-rad, t, bend * t * t), axis);
+            b.Add(new Vector3(rad, t, bend * t * t), axis);
+        }
+        int tip = b.Add(point, Vector3.Normalize(new Vector3(0f, 1f, 2f * bend)));
+        // Wound so that, once the ribbon is turned to the eye, its front faces the eye.
+        for (int r = 0; r < rows; r++)
+        {
+            int l0 = r * 2, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
+            b.Triangle(l0, r0, l1);
+            b.Triangle(r0, r1, l1);
+        }
+        b.Triangle(rows * 2, rows * 2 + 1, tip);
+        return MeshBuffers.From(b);
+    }
 }
