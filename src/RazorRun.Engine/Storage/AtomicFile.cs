@@ -16,7 +16,9 @@ public static class AtomicFile
     /// </summary>
     /// <exception cref="IOException">The folder or the file could not be written (the temporary file is removed).</exception>
     /// <exception cref="UnauthorizedAccessException">The same, for want of permission.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, DiskWriteSteps.Instance);
+
+    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, IAtomicWriteSteps steps)
     {
         var full = Path.GetFullPath(path);
         var tmp = full + ".tmp";
@@ -29,16 +31,15 @@ public static class AtomicFile
             if (kind is not (FileKind.Missing or FileKind.Regular))
                 throw new IOException($"{full} is {FileKinds.Describe(kind)}, not a regular file; it is left as it is.");
             RemoveTemporary(full);
-            // CreateNew never opens what was already there: a FIFO slipped in under the temporary name cannot block.
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = steps.CreateNew(tmp))
             {
                 made = true;
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                steps.FlushToDisk(fs);
             }
-            File.Move(tmp, full, overwrite: true);
+            steps.Replace(tmp, full);
             made = false;
-            FileKinds.SyncFolder(folder);
+            steps.SyncFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

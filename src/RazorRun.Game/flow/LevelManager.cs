@@ -148,12 +148,15 @@ public sealed class LevelManager : Component, IRunReport
             // A single looping scene has nothing else to alternate with.
             fakeLevel = first;
         }
-        else
+        else if (IsLoopingIndex(fakeLevel))
         {
+            // One draw among the other looping scenes, skipping over the previous one: never a repeat, and never
+            // more than one draw, whatever the random source returns.
             int previous = fakeLevel;
-            do fakeLevel = Random.Range(first, levelCount);
-            while (fakeLevel == previous);
+            fakeLevel = Random.Range(first, levelCount - 1);
+            if (fakeLevel >= previous) fakeLevel++;
         }
+        else fakeLevel = Random.Range(first, levelCount);
         Keep(FakeLevelKey, fakeLevel);
     }
 
