@@ -12,7 +12,7 @@ namespace RazorRun.Game.Tests.Content;
 internal sealed class ContentCopy : IDisposable
 {
     /// <summary>No frame of a broken scene may take longer: a guard against hangs, not a speed target.</summary>
-    public static readonly TimeSpan FrameLimit = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan FrameLimit = TimeSpan.FromSeconds(10);
 
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

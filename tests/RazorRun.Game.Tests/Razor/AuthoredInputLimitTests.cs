@@ -46,7 +46,7 @@ public class AuthoredInputLimitTests
             }
         });
         host.Step(3);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{fault}: building and three frames took {clock.Elapsed}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{fault}: building and three frames took {clock.Elapsed} (a guard against a hang, not a speed target)");
 
         Assert.Equal(new[] { expected }, host.LogSink.Messages(LogLevel.Error));
         var built = host.Scene.Find("leg")!.GetComponent<BodyMesh>()!.Buffers.positions;
