@@ -81,6 +81,7 @@ public sealed class StoreChangeTrackingTests : IDisposable
     public void Removing_the_temporary_file_says_whether_there_was_one()
     {
         Assert.False(AtomicFile.RemoveTemporary(FilePath));
+        Assert.False(AtomicFile.RemoveTemporary(Path.Combine(_dir, "not yet", "store.json")));
         File.WriteAllText(FilePath + ".tmp", "half a save");
         Assert.True(AtomicFile.RemoveTemporary(FilePath));
         Assert.False(File.Exists(FilePath + ".tmp"));
