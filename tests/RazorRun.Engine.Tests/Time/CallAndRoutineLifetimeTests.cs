@@ -53,7 +53,8 @@ public sealed class CallAndRoutineLifetimeTests
         a.InvokeRepeating("Pong", 0.1f, 0.1f);
         Assert.True(a.IsInvoking("Ping"));
         Assert.False(a.IsInvoking("Nothing"));
-        host.Step(30);
+        // Long enough for a call mistaken for a repeating one of any period up to a second to come round again.
+        host.Step(120);
         Assert.Equal(1, a.pings);
         Assert.False(a.IsInvoking("Ping"));
         Assert.True(a.IsInvoking("Pong"));
