@@ -25,6 +25,9 @@ public sealed class TweenLoopAndEndTests : IDisposable
     [InlineData("vector2", 2, 2f, 5f)]
     [InlineData("vector3", 1, 0.5f, 2f)]
     [InlineData("vector3", 2, 2f, 5f)]
+    [InlineData("float", 3, 3f, 7f)]
+    [InlineData("vector2", 3, 3f, 7f)]
+    [InlineData("vector3", 3, 3f, 7f)]
     [InlineData("move", 2, 1.5f, 4f)]
     public void Values_run_between_start_and_end_and_incremental_loops_carry_on_from_where_the_last_one_ended(string kind, int loops, float seconds, float expected)
     {
@@ -49,21 +52,24 @@ public sealed class TweenLoopAndEndTests : IDisposable
     }
 
     [Theory]
-    [InlineData("rotate", 90f, 180f)]
-    [InlineData("rotate around", 90f, 180f)]
-    // Turned back to the start by the first play, the second goes on the same way.
-    [InlineData("rotate around, from", 0f, -90f)]
-    public void Rotations_loop_incrementally_on_from_the_last_turn(string kind, float afterOne, float afterTwo)
+    [InlineData("rotate", 90f, 180f, 270f)]
+    [InlineData("rotate around", 90f, 180f, 270f)]
+    // Turned back to the start by the first play, the others go on the same way.
+    [InlineData("rotate around, from", 0f, -90f, -180f)]
+    public void Rotations_loop_incrementally_on_from_the_last_turn(string kind, float afterOne, float afterTwo, float afterThree)
     {
         var tween = kind == "rotate" ? _t.DoLocalRotate(new Vector3(0f, 90f, 0f), 1f) : _t.DoRotateAround(Vector3.UnitY, 90f, 1f);
         if (kind.EndsWith("from")) tween.From();
-        tween.SetLoops(2, LoopType.Incremental);
+        tween.SetLoops(3, LoopType.Incremental);
         Seconds(1f);
         var first = Quaternion.CreateFromAxisAngle(Vector3.UnitY, afterOne * MathEx.Deg2Rad);
         Assert.True(MathEx.Angle(first, _t.LocalRotation) < 0.01f, $"after one play: {MathEx.Angle(first, _t.LocalRotation)}");
         Seconds(1f);
         var second = Quaternion.CreateFromAxisAngle(Vector3.UnitY, afterTwo * MathEx.Deg2Rad);
         Assert.True(MathEx.Angle(second, _t.LocalRotation) < 0.01f, $"after two plays: {MathEx.Angle(second, _t.LocalRotation)}");
+        Seconds(1f);
+        var third = Quaternion.CreateFromAxisAngle(Vector3.UnitY, afterThree * MathEx.Deg2Rad);
+        Assert.True(MathEx.Angle(third, _t.LocalRotation) < 0.01f, $"after three plays: {MathEx.Angle(third, _t.LocalRotation)}");
         Assert.True(tween.IsComplete);
     }
 
@@ -131,10 +137,10 @@ public sealed class TweenLoopAndEndTests : IDisposable
     public void Completing_an_endless_yoyo_ends_its_play_in_progress_and_a_waiting_tween_jumps_to_its_end()
     {
         float x = 0f, y = 1f;
-        var yoyo = Tweens.To(() => x, v => x = v, 2f, 1f).SetLoops(-1, LoopType.Yoyo);
+        var yoyo = Tweens.To(() => x, v => x = v, 2f, 0.5f).SetLoops(-1, LoopType.Yoyo);
         var waiting = Tweens.To(() => y, v => y = v, 3f, 1f).SetDelay(5f);
         // Half way back on the second play: completing it lands where that play ends, at the start.
-        Seconds(1.5f);
+        Seconds(0.75f);
         Assert.Equal(1f, x, 4);
         yoyo.Kill(complete: true);
         waiting.Kill(complete: true);
