@@ -60,6 +60,8 @@ public static class AtomicFile
         var tmp = TemporaryPathFor(path);
         var kind = FileKinds.Of(tmp);
         if (kind == FileKind.Directory) throw new IOException($"{tmp} is a folder, in the way of the temporary file a save writes.");
+        // A folder not made yet holds nothing to remove (deleting in it would throw).
+        if (kind == FileKind.Missing && !Directory.Exists(Path.GetDirectoryName(tmp))) return false;
         // Deleted even when it looks missing: a dangling link would still make the exclusive create fail.
         File.Delete(tmp);
         return kind != FileKind.Missing;
