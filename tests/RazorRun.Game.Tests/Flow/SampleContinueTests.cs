@@ -25,4 +25,26 @@ public class SampleContinueTests
         if (win) gm.Win(); else gm.Fail();
         Assert.Equal(next, SampleLevels.instance!.NextScene());
     }
+
+    [Theory]
+    [InlineData("S1", true, "LEVEL 1")]
+    [InlineData("S2", true, "LEVEL 2")]
+    [InlineData("Elsewhere", true, "kept")]
+    [InlineData("S1", false, null)]
+    public void A_sample_scene_writes_its_own_level_into_the_header_and_needs_no_canvas(string scene, bool canvas, string? header)
+    {
+        using var game = new GameHost();
+        Label text = null!;
+        game.Load(scene, s =>
+        {
+            s.CreateObject("Levels").AddComponent<SampleLevels>().scenes = ["S1", "S2"];
+            if (!canvas) return;
+            var handler = s.CreateObject("Canvas").AddComponent<CanvasHandler>();
+            handler.startLevelText = text = s.CreateObject("Header").AddComponent<Label>();
+            text.Text = "kept";
+        });
+        game.Step();
+        if (header != null) Assert.Equal(header, text.Text);
+        Assert.DoesNotContain(game.Host.LogSink.Messages(LogLevel.Error), m => !m.Contains("[SAMPLE LEVELS]"));
+    }
 }
