@@ -45,6 +45,9 @@ public class SampleContinueTests
         });
         game.Step();
         if (header != null) Assert.Equal(header, text.Text);
-        Assert.DoesNotContain(game.Host.LogSink.Messages(LogLevel.Error), m => !m.Contains("[SAMPLE LEVELS]"));
+        var errors = game.Host.LogSink.Messages(LogLevel.Error);
+        Assert.DoesNotContain(errors, m => !m.Contains("[SAMPLE LEVELS]"));
+        // A scene missing from the list is named in the error, since continue can only reload it.
+        Assert.Equal(scene == "Elsewhere", errors.Any(m => m.Contains("[SAMPLE LEVELS] Elsewhere")));
     }
 }
