@@ -48,6 +48,7 @@ public class GestureHandlerTests
     [InlineData(150, 150, 10, "RIGHT")]
     [InlineData(-150, -150, 10, "LEFT")]
     [InlineData(120, -160, 10, "DOWN")]
+    [InlineData(-120, 160, 10, "UP")]
     [InlineData(5, 0, 10, "TAP")]
     [InlineData(0, 0, 2, "TAP")]
     [InlineData(200, 0, 60, "none")]
