@@ -48,10 +48,9 @@ public class PimpleTests
         Assert.True(p.ActiveSelf);
     }
 
-    [Fact]
-    public void A_touch_at_60_fps_swells_the_pimple_for_six_frames_from_the_frame_of_the_touch()
+    // A pimple at the origin and, above it, a player without health: a kinematic sphere tagged "Player".
+    private static (SceneObject Pimple, SceneObject Ghost) PimpleAndGhost(GameHost game)
     {
-        using var game = new GameHost();
         SceneObject p = null!, ghost = null!;
         game.Load("s", s =>
         {
@@ -62,6 +61,14 @@ public class PimpleTests
             ghost.AddComponent<Rigidbody>().isKinematic = true;
             ghost.AddComponent<SphereCollider>().radius = 0.1f;
         });
+        return (p, ghost);
+    }
+
+    [Fact]
+    public void A_touch_at_60_fps_swells_the_pimple_for_six_frames_from_the_frame_of_the_touch()
+    {
+        using var game = new GameHost();
+        var (p, ghost) = PimpleAndGhost(game);
         game.Step();
         var pimple = p.GetComponent<AcneBehaviour>()!;
         var smr = p.GetComponent<SkinnedMeshRenderer>()!;
@@ -139,16 +146,7 @@ public class PimpleTests
     public void A_player_without_health_bursts_the_pimple_and_nothing_else()
     {
         using var game = new GameHost();
-        SceneObject p = null!, ghost = null!;
-        game.Load("s", s =>
-        {
-            p = Pimple(s, Vector3.Zero);
-            ghost = s.CreateObject("ghost");
-            ghost.Tag = "Player";
-            ghost.Transform.Position = new Vector3(0f, 2f, 0f);
-            ghost.AddComponent<Rigidbody>().isKinematic = true;
-            ghost.AddComponent<SphereCollider>().radius = 0.1f;
-        });
+        var (p, ghost) = PimpleAndGhost(game);
         game.Step();
         ghost.Transform.Position = Vector3.Zero;
         game.Step(3);
