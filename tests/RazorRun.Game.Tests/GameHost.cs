@@ -51,4 +51,20 @@ internal sealed class GameHost : IDisposable
             }
         }
     }
+
+    /// <summary>A short tap at <paramref name="screen"/> (pixels): down for three frames, then up for one.</summary>
+    public void Tap(System.Numerics.Vector2 screen)
+    {
+        Host.TouchDown(screen);
+        Step(3);
+        Host.TouchUp();
+        Step();
+    }
+
+    /// <summary>The screen centre of a UI element, where a tap presses it.</summary>
+    public static System.Numerics.Vector2 CentreOf(SceneObject o)
+    {
+        var r = o.GetComponent<RectTransform>()!.GetScreenRect();
+        return new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
 }

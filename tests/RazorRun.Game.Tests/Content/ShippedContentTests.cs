@@ -21,20 +21,6 @@ public class ShippedContentTests
 
     private static void AssertNoErrors(GameHost game) => Assert.Empty(game.Host.LogSink.Messages(LogLevel.Error));
 
-    private static void Tap(GameHost game, Vector2 screen)
-    {
-        game.Host.TouchDown(screen);
-        game.Step(3);
-        game.Host.TouchUp();
-        game.Step();
-    }
-
-    private static Vector2 CentreOf(SceneObject o)
-    {
-        var r = o.GetComponent<RectTransform>()!.GetScreenRect();
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
     [Fact]
     public void Every_scene_of_the_build_loads_cleanly_and_agrees_with_the_level_manager()
     {
@@ -59,14 +45,14 @@ public class ShippedContentTests
     {
         using var game = Boot();
         game.Step(20);
-        Tap(game, new Vector2(300, 500));
+        game.Tap(new Vector2(300, 500));
         Assert.Equal(GameState.INGAME, GameManager.instance!.gameState);
 
         game.Host.PressKey(Key.E);
         game.Step();
         Assert.Equal(GameState.WIN, GameManager.instance.gameState);
         game.Host.StepSeconds(1.2f);
-        Tap(game, CentreOf(CanvasHandler.instance!.winPanel!.Transform.Find("Card")!.Find("ContinueButton")!.Object));
+        game.Tap(GameHost.CentreOf(CanvasHandler.instance!.winPanel!.Transform.Find("Card")!.Find("ContinueButton")!.Object));
         game.Step();
 
         Assert.Equal(2, game.Scene.BuildIndex);
@@ -82,7 +68,7 @@ public class ShippedContentTests
     {
         using var game = Boot();
         game.Step(20);
-        Tap(game, new Vector2(300, 500));
+        game.Tap(new Vector2(300, 500));
         game.Host.StepSeconds(8f);
         Assert.Equal(GameState.WIN, GameManager.instance!.gameState);
         // The razor stops where it meets the finish trigger, a hand's breadth short of the finish point.
@@ -135,13 +121,13 @@ public class ShippedContentTests
     {
         using var game = Boot(storedLevel: 2);
         game.Step(20);
-        Tap(game, new Vector2(300, 500));
+        game.Tap(new Vector2(300, 500));
         game.Host.PressKey(Key.Q);
         game.Step();
         var failed = GameManager.instance!;
         Assert.Equal(GameState.FAIL, failed.gameState);
         game.Host.StepSeconds(0.5f);
-        Tap(game, new Vector2(300, 300));
+        game.Tap(new Vector2(300, 300));
         game.Step();
 
         Assert.NotSame(failed, GameManager.instance);
@@ -157,7 +143,7 @@ public class ShippedContentTests
     {
         using var game = Boot(storedLevel: 2);
         game.Step(20);
-        Tap(game, new Vector2(300, 500));
+        game.Tap(new Vector2(300, 500));
         game.Step(30);
         game.Scene.FindObjectOfType<Health>()!.Die();
         game.Host.StepSeconds(0.6f);
@@ -175,7 +161,7 @@ public class ShippedContentTests
         game.Haptics.Clear();
         int events = game.Analytics.Events.Count;
 
-        Tap(game, CentreOf(CanvasHandler.instance!.failPanel!.Transform.Find("Card")!.Find(target)!.Object));
+        game.Tap(GameHost.CentreOf(CanvasHandler.instance!.failPanel!.Transform.Find("Card")!.Find(target)!.Object));
         game.Step(10);
 
         Assert.Equal(new[] { (int)HapticTypes.Selection }, haptics);
@@ -199,7 +185,7 @@ public class ShippedContentTests
         // And the words over the razor: riding past a pimple spawns one (steady frames with a word up are measured with the callouts).
         foreach (var callouts in game.Scene.FindObjectsOfType<ShaverCallouts>()) callouts.Enabled = false;
         game.Step(20);
-        Tap(game, new Vector2(300, 500));
+        game.Tap(new Vector2(300, 500));
         // Warm up past the swipe trigger's first window reset: a repeating call's first repeat allocates once.
         for (int i = 0; i < 90; i++) { game.Host.TouchDown(300 + i % 30, 500); game.Step(); }
         // Two windows of a second: a steady cost shows in both, while the runtime's own one-off work (code it

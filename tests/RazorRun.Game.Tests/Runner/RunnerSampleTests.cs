@@ -17,20 +17,6 @@ public class RunnerSampleTests
         return game;
     }
 
-    private static void Tap(GameHost game, Vector2 screen)
-    {
-        game.Host.TouchDown(screen);
-        game.Step(3);
-        game.Host.TouchUp();
-        game.Step();
-    }
-
-    private static Vector2 CentreOf(SceneObject o)
-    {
-        var r = o.GetComponent<RectTransform>()!.GetScreenRect();
-        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
     private static void AssertNoErrors(GameHost game) => Assert.Empty(game.Host.LogSink.Messages(LogLevel.Error));
 
     [Theory]
@@ -73,7 +59,7 @@ public class RunnerSampleTests
         var player = game.Scene.FindWithTag("Player")!;
         game.Step(30);
         Assert.Equal(0f, player.Transform.Position.Z, 3);
-        Tap(game, new Vector2(540, 600));
+        game.Tap(new Vector2(540, 600));
         game.Host.StepSeconds(1.4f);
 
         Assert.InRange(player.Transform.Position.Z, 9f, 12f);
@@ -91,7 +77,7 @@ public class RunnerSampleTests
     private static void RunIntoTheFirstBarrier(GameHost game)
     {
         game.Step(20);
-        Tap(game, new Vector2(540, 600));
+        game.Tap(new Vector2(540, 600));
         // Straight on into the first barrier, on the centre line 20 ahead.
         for (int i = 0; i < 200 && game.Runtime.Time.TimeScale == 1f; i++) game.Step();
         Assert.True(game.Runtime.Time.TimeScale < 1f, "no slow motion at the crash");
@@ -132,13 +118,13 @@ public class RunnerSampleTests
     {
         using var game = Open(scene);
         game.Step(20);
-        Tap(game, new Vector2(540, 600));
+        game.Tap(new Vector2(540, 600));
         game.Host.PressKey(Key.E);
         game.Step();
         Assert.Equal(GameState.WIN, GameManager.instance!.gameState);
         game.Host.StepSeconds(2.5f);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
-        Tap(game, CentreOf(CanvasHandler.instance!.winPanel!.Transform.Find("Card")!.Find("ContinueButton")!.Object));
+        game.Tap(GameHost.CentreOf(CanvasHandler.instance!.winPanel!.Transform.Find("Card")!.Find("ContinueButton")!.Object));
         game.Step();
 
         Assert.Equal(next, game.Scene.Name);
