@@ -2,6 +2,8 @@
 if (args.Length > 0 && args[0] == "render") return RazorRun.Bench.Rendering.RenderBenchmark.Run(args[1..]);
 // "ride" measures the ride setups in this process, frame by frame, with exact allocation counts.
 // "ride serve SETUP" is one side of a comparison of two builds taking turns (see RideTurns).
+// "ride profile [SETUP] [FRAMES]" breaks a ride frame down by phase (see RideProfile).
+if (args.Length > 1 && args[0] == "ride" && args[1] == "profile") return RazorRun.Bench.Razor.RideProfile.Run(args[2..]);
 if (args.Length > 1 && args[0] == "ride" && args[1] == "serve") return RazorRun.Bench.Razor.RideTurns.Serve(args[2..]);
 if (args.Length > 0 && args[0] == "ride") return RazorRun.Bench.Razor.RideReport.Run(args[1..]);
 BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

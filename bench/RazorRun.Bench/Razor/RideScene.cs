@@ -52,6 +52,9 @@ internal sealed class RideScene : IDisposable
 
     public void Step(int frames) => _host.Step(frames);
 
+    /// <summary>The runtime riding the scene, for a look inside its frame.</summary>
+    public Runtime Runtime => _host.Runtime;
+
     /// <summary>Shape pairs the broad phase lists and contacts the solver holds right now.</summary>
     public (int Pairs, int Contacts) PhysicsLoad => (_host.Runtime.Physics.ListedPairs, _host.Runtime.Physics.SolverContacts);
 
