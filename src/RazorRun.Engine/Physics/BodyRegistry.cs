@@ -135,6 +135,7 @@ internal sealed class BodyRegistry
         if (b.Removed) return;
         if (_world.Stepping) throw new InvalidOperationException("Physics bodies cannot be removed during the physics step.");
         b.Removed = true;
+        _world.Guard.Surfaces.Changed(b);
         b.Detach();
         _world.Contacts.Drop(b);
         if (_world.Disposed) return;

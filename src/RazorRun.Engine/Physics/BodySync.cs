@@ -76,6 +76,7 @@ internal sealed class BodySync
         b.GuardRadius = _world.Guard.RadiusOf(b);
         b.TouchedStep = _world.StepIndex + 1;
         b.AppliedMass = -1f;
+        _world.Guard.Surfaces.Changed(b, rebuilt: true);
         // Jitter drops the old shapes' contacts without telling; forget ours too.
         _world.Contacts.Drop(b);
         _world.Changes.Request(b);
@@ -99,6 +100,7 @@ internal sealed class BodySync
             _world.Pairs.Relist(b);
         }
         if (want == MotionType.Dynamic && rb != null) SyncDynamics(b, rb);
+        _world.Guard.Surfaces.Changed(b);
     }
 
     // Triggers that turned solid had no contacts to drop: record them now (solids turning into triggers while

@@ -50,6 +50,13 @@ internal sealed class PhysicsBody
     public Vector3 GuardFrom;
     public int GuardStep;
 
+    // As a surface the tunnelling guard checks paths against (see GuardSurfaces): its layer (-1: none), whether it
+    // moves, and its shapes in the surface tree of its layer.
+    public int SurfaceLayer = -1;
+    public bool SurfaceMoving;
+    public int SurfaceTreeLayer = -1;
+    public List<GuardSurfaces.SurfaceProxy>? SurfaceProxies;
+
     // Settings last pushed to Jitter, so a sync only touches what changed.
     public float AppliedMass = -1f;
     public bool AppliedGravity = true;

@@ -142,6 +142,7 @@ public sealed class PhysicsWorld
     {
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
         LayerRules.Set(a, b, ignore);
+        Guard.Surfaces.LayersChanged();
         // Pairs of those layers may have been left out of (or kept in) the broad phase: let it list them again.
         if (!Disposed) Pairs.Relist();
     }

@@ -55,6 +55,7 @@ internal sealed class PoseSync
                 default:
                     b.Jb.Position = PhysicsMath.ToJ(pos);
                     b.Jb.Orientation = PhysicsMath.ToJ(rot);
+                    _world.Guard.Surfaces.Moved(b);
                     break;
             }
         }

@@ -9,7 +9,9 @@ namespace RazorRun.Engine;
 /// The path check for thin dynamic bodies (see <see cref="PhysicsSettings.GuardThickness"/>): after a step, the
 /// segment from where the body's centre was last checked to where it is now must not cross the front of a static
 /// or kinematic surface; if it does, the body is put back on the surface and loses its speed into it. Fast bodies
-/// are checked every step, slow ones every few steps over their whole path since the last check.
+/// are checked every step, slow ones every few steps over their whole path since the last check. Paths are checked
+/// against the static surfaces of the layers the body meets, each layer's in a tree of its own (see
+/// <see cref="GuardSurfaces"/>), and against kinematic ones in the world's tree only where a layer it meets has some.
 /// </summary>
 internal sealed class TunnellingGuard
 {
@@ -18,9 +20,13 @@ internal sealed class TunnellingGuard
     private readonly DynamicTree.RayCastFilterPost _post;
     private PhysicsBody? _self;
 
+    /// <summary>How thin the surfaces are that bodies on each layer can meet.</summary>
+    public GuardSurfaces Surfaces { get; }
+
     public TunnellingGuard(PhysicsWorld world)
     {
         _world = world;
+        Surfaces = new GuardSurfaces(world);
         _pre = PreFilter;
         _post = static r => r.Lambda > 0f;
     }
@@ -74,10 +80,22 @@ internal sealed class TunnellingGuard
         if (len2 < 1e-12f) return to;
         float len = MathF.Sqrt(len2);
         var dir = d / len;
-        _self = b;
-        bool hit = _world.Jitter.DynamicTree.RayCast(PhysicsMath.ToJ(from), PhysicsMath.ToJ(dir), len, _pre, _post,
-            out _, out var jn, out var lambda);
-        _self = null;
+        var jFrom = PhysicsMath.ToJ(from);
+        var jDir = PhysicsMath.ToJ(dir);
+        int layer = b.Object.Layer;
+        bool hit = Surfaces.Raycast(layer, jFrom, jDir, len, out var jn, out float lambda);
+        if (Surfaces.MeetsMoving(layer))
+        {
+            _self = b;
+            if (_world.Jitter.DynamicTree.RayCast(jFrom, jDir, hit ? lambda : len, _pre, _post, out _, out var mn, out float ml)
+                && (!hit || ml < lambda))
+            {
+                hit = true;
+                jn = mn;
+                lambda = ml;
+            }
+            _self = null;
+        }
         if (!hit) return to;
         var n = PhysicsMath.ToN(jn);
         float nl = n.Length();
@@ -95,7 +113,8 @@ internal sealed class TunnellingGuard
     private bool PreFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not PhysicsBody body) return false;
-        if (ReferenceEquals(body, _self) || body.Type == MotionType.Dynamic) return false;
+        // Static surfaces are in their layers' own trees.
+        if (ReferenceEquals(body, _self) || body.Type != MotionType.Kinematic) return false;
         // A surface the body passes through is no surface to it.
         if (_self != null && !_world.LayerRules.Collide(_self.Object.Layer, body.Object.Layer)) return false;
         var c = body.ColliderOf(shape);

@@ -41,4 +41,61 @@ public class TunnellingTests
         }
         Assert.True(onSurface > strands.Count / 2, $"only {onSurface} strands stayed over the surface");
     }
+
+    public enum SurfaceChange { Moved, Kinematic, PassedThrough, Removed }
+
+    // The path check looks only at the surfaces a body can meet, kept apart from the rest of the world: they must
+    // follow the surface wherever it goes, and forget it once the body no longer meets it.
+    [Theory]
+    [InlineData(SurfaceChange.Moved, true)]
+    [InlineData(SurfaceChange.Kinematic, true)]
+    [InlineData(SurfaceChange.PassedThrough, false)]
+    [InlineData(SurfaceChange.Removed, false)]
+    public void The_path_check_follows_a_surface_that_changes(SurfaceChange change, bool stopped)
+    {
+        using var host = PhysicsFixture.Host();
+        var body = host.Scene.CreateObject("Body");
+        var (v, i) = PhysicsFixture.WavySurface(30f, 75);
+        body.AddComponent<MeshCollider>().SetMesh(v, i);
+        host.Step();
+        const float floor = -3f;
+        switch (change)
+        {
+            case SurfaceChange.Moved:
+                body.Transform.Position = new Vector3(0f, floor, 0f);
+                break;
+            case SurfaceChange.Kinematic:
+                body.Transform.Position = new Vector3(0f, floor, 0f);
+                body.AddComponent<Rigidbody>().isKinematic = true;
+                break;
+            case SurfaceChange.PassedThrough:
+                body.Transform.Position = new Vector3(0f, floor, 0f);
+                body.Layer = 5;
+                host.Runtime.Physics.IgnoreLayerCollision(5, 0);
+                break;
+            case SurfaceChange.Removed:
+                body.Transform.Position = new Vector3(0f, floor, 0f);
+                host.Step();
+                host.Scene.Destroy(body);
+                break;
+        }
+        host.Step();
+        var random = new System.Random(3);
+        var strands = new List<SceneObject>();
+        for (int n = 0; n < 20; n++)
+        {
+            var s = host.Scene.CreateObject("Strand" + n);
+            s.Transform.Position = new Vector3((float)random.NextDouble() * 4 - 2, floor + 0.6f + (float)random.NextDouble(), (float)random.NextDouble() * 4 - 2);
+            var c = s.AddComponent<CapsuleCollider>();
+            c.radius = 0.01f;
+            c.height = 0.1f;
+            s.AddComponent<Rigidbody>().velocity = new Vector3(0f, -15f, 0f);
+            strands.Add(s);
+        }
+        host.Step(20);
+        int above = 0;
+        foreach (var s in strands)
+            if (s.Transform.Position.Y > floor + PhysicsFixture.Wave(s.Transform.Position.X, s.Transform.Position.Z) - 0.01f) above++;
+        Assert.Equal(stopped ? strands.Count : 0, above);
+    }
 }
