@@ -4,6 +4,8 @@ if (args.Length > 0 && args[0] == "render") return RazorRun.Bench.Rendering.Rend
 // "ride serve SETUP" is one side of a comparison of two builds taking turns (see RideTurns).
 // "ride profile [SETUP] [FRAMES]" breaks a ride frame down by phase (see RideProfile).
 if (args.Length > 1 && args[0] == "ride" && args[1] == "profile") return RazorRun.Bench.Razor.RideProfile.Run(args[2..]);
+// "ride turns SETUP DIR [FRAMES]" sets one setup of this build beside the build in DIR, taking turns (see RideTurns).
+if (args.Length > 3 && args[0] == "ride" && args[1] == "turns") return RazorRun.Bench.Razor.RideTurns.Report(args[2..]);
 if (args.Length > 1 && args[0] == "ride" && args[1] == "serve") return RazorRun.Bench.Razor.RideTurns.Serve(args[2..]);
 if (args.Length > 0 && args[0] == "ride") return RazorRun.Bench.Razor.RideReport.Run(args[1..]);
 BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -33,6 +33,23 @@ internal static class RideTurns
         return new Outcome(a, b, allocated);
     }
 
+    /// <summary>One setup of this build beside another build's: "SETUP DIR [FRAMES]", the frame medians and 90th percentiles.</summary>
+    public static int Report(string[] args)
+    {
+        int frames = args.Length > 2 && int.TryParse(args[2], out var f) && f > 0 ? f : 90;
+        var o = Compare(args[0], Path.Combine(args[1], "RazorRun.Bench.dll"), frames);
+        double m = Percentile(o.Ours, 0.5), mt = Percentile(o.Theirs, 0.5), p = Percentile(o.Ours, 0.9), pt = Percentile(o.Theirs, 0.9);
+        Console.WriteLine($"{args[0]}: median {m:0.000} ms vs {mt:0.000} ms ({m / mt:0.00}), p90 {p:0.000} ms vs {pt:0.000} ms ({p / pt:0.00}); {o.OursAllocated} B allocated here");
+        return 0;
+    }
+
+    private static double Percentile(double[] times, double p)
+    {
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
+    }
+
     /// <summary>
     /// The child's side: builds the setup (after a warm-up ride of the same scene, so the code runs at its final
     /// tier), says "ready", then answers each line "N" with N frame times and the bytes those frames allocated.
