@@ -11,6 +11,7 @@ public class SkinLandingTests
     [InlineData(BodyShape.LIMB)]
     [InlineData(BodyShape.ELLIPSOID)]
     [InlineData(BodyShape.PANEL)]
+    [InlineData(BodyShape.CHEST)]
     public void Strands_thrown_at_the_skin_land_on_it_and_none_passes_through(BodyShape shape)
     {
         using var host = new HeadlessHost();
@@ -23,7 +24,7 @@ public class SkinLandingTests
             body.shape = shape;
             body.points = new[] { new Vector3(0f, 0f, -3f), new Vector3(0f, 0.05f, 0f), new Vector3(0f, 0f, 3f) };
             body.radii = new[] { 0.6f, 0.5f, 0.4f };
-            body.size = shape == BodyShape.PANEL ? new Vector3(2.4f, 0.7f, 8f) : new Vector3(2f, 0.95f, 4f);
+            body.size = shape is BodyShape.PANEL or BodyShape.CHEST ? new Vector3(2.4f, 0.7f, 8f) : new Vector3(2f, 0.95f, 4f);
             for (int i = 0; i < 40; i++)
             {
                 var o = s.CreateObject("strand");

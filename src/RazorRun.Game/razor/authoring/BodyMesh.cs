@@ -90,13 +90,15 @@ public class BodyMesh : Component
         var collider = GetComponent<MeshCollider>() ?? Object.AddComponent<MeshCollider>();
         var solid = ColliderMesh() ?? m;
         collider.SetMesh(solid.positions, solid.indices);
-        BuildSkin(solid);
+        BuildSkin(solid, m);
     }
 
     // What shaved strands land on, on a layer of its own (see LevelPhysics): the rings a limb or an ellipsoid is
     // lofted through, which a strand meets in a few cheap steps instead of against dozens of triangles; a panel's
-    // groove and mounds are no loft of convex rings, so it keeps the collider's mesh.
-    private void BuildSkin(MeshBuffers solid)
+    // groove and mounds are no loft of convex rings, so it keeps the collider's mesh. A chest's mounds are more than
+    // the coarser mesh follows (it strays a couple of strand widths from the drawn skin there): its strands land on
+    // the drawn mesh itself.
+    private void BuildSkin(MeshBuffers solid, MeshBuffers drawn)
     {
         var skin = Scene.CreateObject("Skin", Transform);
         skin.Layer = LevelPhysics.SkinLayer;
@@ -107,6 +109,9 @@ public class BodyMesh : Component
             case BodyShape.ELLIPSOID:
                 var rings = shape == BodyShape.LIMB ? BodyRings.Limb(points, radii, crossScale, along) : BodyRings.Ellipsoid(size, along);
                 skin.AddComponent<RingHullCollider>().SetRings(rings.Centres, rings.AxesA, rings.AxesB);
+                break;
+            case BodyShape.CHEST:
+                skin.AddComponent<MeshCollider>().SetMesh(drawn.positions, drawn.indices);
                 break;
             default:
                 skin.AddComponent<MeshCollider>().SetMesh(solid.positions, solid.indices);
