@@ -42,6 +42,8 @@ internal static class RideProfile
         var tree = new double[(int)DynamicTree.Timings.Last];
         double before = 0, step = 0, after = 0, hooks = 0, total = 0;
         double stepFrames = 0;
+        // Each stepped frame's parts, to show what the slowest tenth of them spend their time on.
+        var parts = new List<(double Total, double Before, double Step, double After, double Narrow, double Hooks)>();
         long active = 0, pairs = 0, contacts = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -56,6 +58,8 @@ internal static class RideProfile
                 continue;
             }
             stepFrames++;
+            parts.Add((Ms(end - frameStart), Ms(preStep - frameStart), Ms(postStep - preStep), Ms(beforeUpdate - postStep),
+                world.DebugTimings[(int)World.Timings.NarrowPhase], Ms(end - beforeUpdate)));
             before += Ms(preStep - frameStart);
             step += Ms(postStep - preStep);
             after += Ms(beforeUpdate - postStep);
@@ -85,6 +89,17 @@ internal static class RideProfile
             Console.WriteLine($"      {(DynamicTree.Timings)k,-20} {tree[k] / n:0.000} ms");
         Console.WriteLine($"  engine after the step   {after / n:0.000} ms");
         Console.WriteLine($"  frame hooks (all frames) {hooks / frames:0.000} ms");
+        parts.Sort((a, b) => a.Total.CompareTo(b.Total));
+        int slow = parts.Count * 9 / 10;
+        double sTotal = 0, sBefore = 0, sStep = 0, sAfter = 0, sNarrow = 0, sHooks = 0;
+        for (int i = slow; i < parts.Count; i++)
+        {
+            sTotal += parts[i].Total; sBefore += parts[i].Before; sStep += parts[i].Step;
+            sAfter += parts[i].After; sNarrow += parts[i].Narrow; sHooks += parts[i].Hooks;
+        }
+        double m = Math.Max(1, parts.Count - slow);
+        Console.WriteLine($"  the slowest tenth of stepped frames: {sTotal / m:0.000} ms: before {sBefore / m:0.000}, step {sStep / m:0.000} " +
+            $"(narrow phase {sNarrow / m:0.000}), after {sAfter / m:0.000}, frame hooks {sHooks / m:0.000}");
         return 0;
     }
 

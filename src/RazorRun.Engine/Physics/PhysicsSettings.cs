@@ -56,6 +56,13 @@ public sealed record PhysicsSettings
     /// <summary>Awake bodies from which a step runs on Jitter's worker threads; below it the thread wake-up costs more than it saves.</summary>
     public int MultithreadThreshold { get; init; } = 300;
 
+    /// <summary>
+    /// Whether a contact between two shapes gets its whole patch of touching points at once (a box resting flat on
+    /// a floor) rather than the deepest point, with further points gathered over the next steps. Off is cheaper by
+    /// several support look-ups per touching pair each step, and does as well for small round bodies.
+    /// </summary>
+    public bool AuxiliaryContactPoints { get; init; } = true;
+
     /// <summary>Steps a solid pair must stay apart before its exit is reported, so a contact that flickers
     /// (a bounce, a predicted contact handing over to a real one) reads as one touch.</summary>
     public int PartingSteps { get; init; } = 3;

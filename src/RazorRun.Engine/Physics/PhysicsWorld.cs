@@ -49,7 +49,7 @@ public sealed class PhysicsWorld
         Quarantine = new BodyQuarantine(this);
         _rays = new RayQueries(this);
         Pairs.Install();
-        Reserve();
+        ApplySettings();
     }
 
     public Runtime Runtime { get; }
@@ -119,13 +119,15 @@ public sealed class PhysicsWorld
         var old = Settings;
         Settings = settings.Sanitized();
         if (Disposed) return;
-        Reserve();
+        ApplySettings();
         Bodies.Reconfigure(old);
     }
 
-    private void Reserve()
+    // Room made for the content's sizes (it only ever grows), and the choices the step is made with.
+    private void ApplySettings()
     {
         var s = Settings;
+        Jitter.EnableAuxiliaryContactPoints = s.AuxiliaryContactPoints;
         JitterInternals.ReserveContacts(Jitter, s.ReservedContacts, s.ReservedContactChanges);
         Contacts.Reserve(s.ReservedEvents);
         Triggers.Reserve(s.ReservedEvents);

@@ -24,7 +24,8 @@ public class LevelPhysics : Component
     /// a row of strands thrown at once or rolling off the skin begins or ends up to a thousand in a step, and a
     /// step throws, lands and puts away up to a few hundred strands. The skin holds the contacts of every strand
     /// lying on it. A thrown strand meets new skin triangles every few steps, leaving pairs behind in the broad
-    /// phase's list faster than it sweeps them on its own.
+    /// phase's list faster than it sweeps them on its own. A strand is a thin capsule on a round skin: the deepest
+    /// point of each touch is all it needs, without the patch of points a box lying flat would.
     /// </summary>
     public static readonly PhysicsSettings HairSettings = new()
     {
@@ -34,6 +35,7 @@ public class LevelPhysics : Component
         MovingBodyContacts = 16,
         MeshBodyContacts = 2048,
         ExtraPairSweeps = 8,
+        AuxiliaryContactPoints = false,
     };
 
     protected override void Awake()
