@@ -141,10 +141,34 @@ public sealed class PhysicsWorld
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
-        LayerRules.Set(a, b, ignore);
+        bool changed = LayerRules.Set(a, b, ignore);
+        if (_layerChanges > 0)
+        {
+            _layerRulesChanged |= changed;
+            return;
+        }
         // Pairs of those layers may have been left out of (or kept in) the broad phase: let it list them again.
         if (!Disposed) Pairs.Relist();
     }
+
+    /// <summary>
+    /// Starts a batch of <see cref="IgnoreLayerCollision"/> calls: the broad phase lists its pairs again once, at the
+    /// matching <see cref="EndLayerChanges"/>, and not at all when no rule changed. Listing again walks every shape in
+    /// the world, so a level setting a few dozen rules among thousands of bodies does it once rather than each time.
+    /// </summary>
+    public void BeginLayerChanges() => _layerChanges++;
+
+    /// <summary>Ends a batch begun with <see cref="BeginLayerChanges"/>.</summary>
+    public void EndLayerChanges()
+    {
+        if (_layerChanges == 0 || --_layerChanges > 0) return;
+        bool changed = _layerRulesChanged;
+        _layerRulesChanged = false;
+        if (changed && !Disposed) Pairs.Relist();
+    }
+
+    private int _layerChanges;
+    private bool _layerRulesChanged;
 
     public bool GetIgnoreLayerCollision(int a, int b) => LayerRules.Ignored(a, b);
 
