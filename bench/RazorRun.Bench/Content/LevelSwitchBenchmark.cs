@@ -47,7 +47,7 @@ internal static class LevelSwitchBenchmark
                 var w = window[i].Switch;
                 bool within = w.TotalMs <= TotalTarget && w.LongestFrameMs <= FrameTarget;
                 ok &= within;
-                line.Append(CultureInfo.InvariantCulture, $" window {w.TotalMs,6:0.0} ms (<= {TotalTarget:0}), longest frame {w.LongestFrameMs,6:0.0} ms (<= {FrameTarget:0}) in {w.Frames}{(within ? "" : "  OUTSIDE")} |");
+                line.Append(CultureInfo.InvariantCulture, $" window {w.TotalMs,6:0.0} ms (<= {TotalTarget:0}), longest frame {w.LongestFrameMs,6:0.0} ms (<= {FrameTarget:0}) in {w.Frames} (load tick {w.LoadTickMs:0.0}, first draw {w.FirstDrawMs:0.0}){(within ? "" : "  OUTSIDE")} |");
             }
             line.Append(CultureInfo.InvariantCulture, $" headless {h.Switch.TotalMs,6:0.0} ms, gc {h.GcPauseMs:0.0} ms");
             Console.WriteLine(line.ToString());

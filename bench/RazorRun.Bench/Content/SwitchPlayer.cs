@@ -44,7 +44,7 @@ internal sealed class SwitchPlayer : IDisposable
     }
 
     /// <summary>One switch's figures: tap to the next scene's first drawn frame, the longest frame in between.</summary>
-    public readonly record struct Switch(string From, string To, double TotalMs, double LongestFrameMs, int Frames);
+    public readonly record struct Switch(string From, string To, double TotalMs, double LongestFrameMs, int Frames, double LoadTickMs, double FirstDrawMs);
 
     /// <summary>Ends the level (won, or failed for a retry) and taps CONTINUE; null when the button never came.</summary>
     public Switch? EndAndContinue(bool win)
@@ -67,20 +67,24 @@ internal sealed class SwitchPlayer : IDisposable
         Runtime.Input.SetPointer(false, at);
         var scene = Runtime.ActiveScene;
         long start = Stopwatch.GetTimestamp();
-        double longest = 0;
+        double longest = 0, tick = 0, draw = 0;
         int frames = 0;
         while (frames < 600)
         {
             long t = Stopwatch.GetTimestamp();
-            Frame();
+            Runtime.Tick(Dt);
+            tick = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            _draw(Runtime);
+            double frame = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            draw = frame - tick;
             frames++;
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            longest = Math.Max(longest, frame);
             if (!ReferenceEquals(Runtime.ActiveScene, scene)) break;
         }
         double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         // Let the new level settle before the next one is ended.
         Frames(20);
-        return new Switch(from, Runtime.ActiveScene.Name, total, longest, frames);
+        return new Switch(from, Runtime.ActiveScene.Name, total, longest, frames, tick, draw);
     }
 
     private Button? WaitForContinue(bool win)
