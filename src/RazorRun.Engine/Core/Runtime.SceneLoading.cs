@@ -81,8 +81,13 @@ public sealed partial class Runtime
         kept.Clear();
         old.CollectKept(kept);
         foreach (var k in kept) old.RemoveForKeep(k);
-        old.DestroyAllExceptKept();
-        FlushDestroys();
+        Physics.BeginTeardown(kept);
+        try
+        {
+            old.DestroyAllExceptKept();
+            FlushDestroys();
+        }
+        finally { Physics.EndTeardown(); }
         _pendingStart.RemoveAll(static c => c.Destroyed);
 
         if (profile != null) profile.OldSceneMs = Lap(ref phase);

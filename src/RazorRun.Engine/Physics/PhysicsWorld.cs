@@ -25,13 +25,7 @@ public sealed class PhysicsWorld
     {
         Runtime = runtime;
         Settings = new PhysicsSettings().Sanitized();
-        Jitter = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            Gravity = new JVector(0f, -9.81f, 0f),
-            CcdVelocityThreshold = 1f,
-            CcdIterations = 4,
-        };
+        Jitter = NewJitterWorld(new JVector(0f, -9.81f, 0f), 1);
         JitterInternals.ReportMissing(runtime.Log);
         NarrowPhaseWarmUp.Run();
         LayerRules = new LayerMatrix();
@@ -90,7 +84,7 @@ public sealed class PhysicsWorld
     internal int SolverContacts => Jitter.RawData.Contacts.Length;
 
     // The parts, and the state of the step they share.
-    internal World Jitter { get; }
+    internal World Jitter { get; private set; }
     internal LayerMatrix LayerRules { get; }
     internal PairRules Pairs { get; }
     internal ContactTracker Contacts { get; }
@@ -225,6 +219,65 @@ public sealed class PhysicsWorld
         Contacts.Count();
         Hooks.Dispatch();
         Quarantine.SwitchOffFaulted();
+    }
+
+    private static World NewJitterWorld(JVector gravity, int substeps) => new()
+    {
+        SolveMode = SolveMode.Deterministic,
+        Gravity = gravity,
+        CcdVelocityThreshold = 1f,
+        CcdIterations = 4,
+        SubstepCount = substeps,
+    };
+
+    /// <summary>True between <see cref="BeginTeardown"/> and <see cref="EndTeardown"/> when the whole world goes at once.</summary>
+    internal bool TearingDown { get; private set; }
+
+    /// <summary>
+    /// A scene is about to be torn down. When none of the objects it keeps has a body, every body is going: they
+    /// leave this world's books one by one as ever, but Jitter's world, where taking out thousands of bodies one by
+    /// one costs a tree search each, is replaced by a fresh one at <see cref="EndTeardown"/>.
+    /// </summary>
+    internal void BeginTeardown(List<SceneObject> kept)
+    {
+        if (Disposed || Stepping || BodyCount == 0) return;
+        foreach (var k in kept)
+            if (HasBody(k)) return;
+        TearingDown = true;
+    }
+
+    internal void EndTeardown()
+    {
+        if (!TearingDown) return;
+        TearingDown = false;
+        var old = Jitter;
+        var bodies = old.RigidBodies;
+        bool allGone = true;
+        for (int i = 0; i < bodies.Count && allGone; i++)
+            if (bodies[i].Tag is PhysicsBody { Removed: false }) allGone = false;
+        if (!allGone)
+        {
+            // Something made a body while the scene went: take the gone ones out of the world we keep.
+            for (int i = bodies.Count - 1; i >= 0; i--)
+                if (i < bodies.Count && bodies[i].Tag is PhysicsBody { Removed: true } gone) Bodies.RemoveFromJitter(gone);
+            return;
+        }
+        Jitter = NewJitterWorld(old.Gravity, old.SubstepCount);
+        old.Dispose();
+        Pairs.Install();
+        Reserve();
+        Bodies.WorldRenewed();
+    }
+
+    private static bool HasBody(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Body: not null } or Rigidbody { Body: not null }) return true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HasBody(children[i].Object)) return true;
+        return false;
     }
 
     internal void Dispose()
