@@ -1,3 +1,5 @@
+// "switch" times the level switch: CONTINUE tapped to the next level's first drawn frame.
+if (args.Length > 0 && args[0] == "switch") return RazorRun.Bench.Content.LevelSwitchBenchmark.Run(args[1..]);
 // "render" runs the window benchmark (it needs a GL context, which BenchmarkDotNet's child processes do not get).
 if (args.Length > 0 && args[0] == "render") return RazorRun.Bench.Rendering.RenderBenchmark.Run(args[1..]);
 // "ride" measures the ride setups in this process, frame by frame, with exact allocation counts.

@@ -95,6 +95,11 @@ public static class WindowHost
         return 0;
     }
 
+    // Once a scene: how long the player waited from the frame that asked for it to its first drawn frame.
+    private static void ReportLoad(Runtime runtime, long start) =>
+        runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"[SCENES] '{runtime.ActiveScene.Name}' is on screen: its frame took {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (loading, first step and first draw)."));
+
     private static int Loop(Runtime runtime, WindowOptions options, IInputSource input, FrameClock clock, PauseIdler pause,
         SceneRenderer renderer, CanvasDrawer canvas, LoadErrorPanel errors, WindowPlacement? placement, StrayScreenshots stray)
     {
@@ -125,6 +130,7 @@ public static class WindowHost
             float dt = clock.Next(pause.TakeResumed());
 
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var scene = runtime.ActiveScene;
             runtime.Tick(dt);
             pause.AfterTick(runtime);
             errors.Update(runtime);
@@ -146,6 +152,7 @@ public static class WindowHost
             if (screenshot) Screenshot.Save(runtime.Log, StrayScreenshots.NewPath(options.DataDir ?? ".", DateTime.Now));
             if (last && options.ScreenshotPath != null) Screenshot.Save(runtime.Log, options.ScreenshotPath);
             Raylib.EndDrawing();
+            if (!ReferenceEquals(scene, runtime.ActiveScene)) ReportLoad(runtime, start);
             if (last)
             {
                 runtime.Store.Save();

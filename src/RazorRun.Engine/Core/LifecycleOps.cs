@@ -10,6 +10,20 @@ internal static class LifecycleOps
         if (scene == null || !scene.HooksRunning) return;
         var rt = scene.Runtime;
         bool objActive = !o.IsDestroyed && !c.Destroyed && o.ActiveInHierarchy;
+        var profile = rt.LoadProfile;
+        bool changes = (objActive && !c.Awoken) || (objActive && c.Enabled) != c.Live;
+        if (profile == null || !changes)
+        {
+            Bring(c, o, rt, objActive);
+            return;
+        }
+        long started = profile.EnterHook();
+        try { Bring(c, o, rt, objActive); }
+        finally { profile.ExitHook(c, started); }
+    }
+
+    private static void Bring(Component c, SceneObject o, Runtime rt, bool objActive)
+    {
         if (objActive && !c.Awoken)
         {
             c.Awoken = true;

@@ -56,6 +56,9 @@ public sealed partial class Runtime
     private void LoadNow(string? name, int index)
     {
         name ??= Scenes.NameAt(index)!;
+        var profile = LoadProfile;
+        profile?.Begin(name);
+        long phase = System.Diagnostics.Stopwatch.GetTimestamp();
         var next = new Scene(this, name, index);
         // The source's problems go to the log as ever; a copy of them goes with the failure to whoever shows it.
         var problems = new CapturingLogSink();
@@ -63,6 +66,7 @@ public sealed partial class Runtime
         bool built;
         try { built = Scenes.Build(name, next, Log); }
         finally { Log.RemoveSink(problems); }
+        if (profile != null) profile.FileAndTreeMs = Lap(ref phase);
         if (!built)
         {
             Log.Error($"[SCENES] '{name}' was not loaded; staying in '{ActiveScene.Name}'.");
@@ -77,10 +81,16 @@ public sealed partial class Runtime
         kept.Clear();
         old.CollectKept(kept);
         foreach (var k in kept) old.RemoveForKeep(k);
-        old.DestroyAllExceptKept();
-        FlushDestroys();
+        Physics.BeginTeardown(kept);
+        try
+        {
+            old.DestroyAllExceptKept();
+            FlushDestroys();
+        }
+        finally { Physics.EndTeardown(); }
         _pendingStart.RemoveAll(static c => c.Destroyed);
 
+        if (profile != null) profile.OldSceneMs = Lap(ref phase);
         ActiveScene = next;
         LogPlaces.Clear();
         foreach (var k in kept) next.AdoptKept(k);
@@ -93,14 +103,30 @@ public sealed partial class Runtime
         foreach (var r in roots)
             if (!kept.Contains(r)) LifecycleOps.RefreshTree(r);
 
+        if (profile != null) profile.CreationHooksMs = Lap(ref phase);
         // Level-loaded hooks: kept objects first (they were there before), then the new scene's.
         var all = new List<SceneObject>();
         next.GetObjects(all);
         foreach (var o in all) if (kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
         foreach (var o in all) if (!kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
         kept.Clear();
+        if (profile != null)
+        {
+            profile.LevelLoadedMs = Lap(ref phase);
+            profile.StepPending = true;
+        }
         Raise(_sceneLoaded, next, nameof(SceneLoaded));
     }
+
+    private static double Lap(ref long phase)
+    {
+        double ms = LoadProfile.Since(phase);
+        phase = System.Diagnostics.Stopwatch.GetTimestamp();
+        return ms;
+    }
+
+    /// <summary>Set to have the next scene loads timed by part (see <see cref="Engine.LoadProfile"/>); null, the default, keeps no figures.</summary>
+    public LoadProfile? LoadProfile { get; set; }
 
     private void SendLevelLoaded(SceneObject o, int index)
     {

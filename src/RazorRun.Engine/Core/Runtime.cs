@@ -149,7 +149,7 @@ public sealed partial class Runtime : IDisposable
                     Routines.BeginFixedStep();
                     _fixed.Run(this, Hook.FixedUpdate);
                     Routines.StepFixed();
-                    Physics.Step(step);
+                    StepPhysics(step);
                 }
                 finally { Time.InFixedStep = false; }
                 Time.Accumulator -= step;
@@ -175,6 +175,19 @@ public sealed partial class Runtime : IDisposable
             Input.EndFrame();
             Time.EndFrame();
         }
+    }
+
+    private void StepPhysics(float step)
+    {
+        if (LoadProfile is not { StepPending: true } profile)
+        {
+            Physics.Step(step);
+            return;
+        }
+        profile.StepPending = false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Physics.Step(step);
+        profile.FirstStepMs = LoadProfile.Since(start);
     }
 
     private void EndOfFrame()

@@ -175,7 +175,13 @@ public sealed class Transform
     /// <summary>Re-links without keeping placement or refreshing hooks (used while tearing objects down).</summary>
     internal void SetParentQuiet(Transform? parent)
     {
-        _parent?._children.Remove(this);
+        // A scene's teardown takes children off from the last: look from the end, or thousands of strands under one
+        // parent cost a walk over all their siblings each.
+        if (_parent != null)
+        {
+            int at = _parent._children.LastIndexOf(this);
+            if (at >= 0) _parent._children.RemoveAt(at);
+        }
         _parent = parent;
         parent?._children.Add(this);
         Invalidate();

@@ -138,11 +138,20 @@ internal sealed class BodyRegistry
         _world.Guard.Surfaces.Changed(b);
         b.Detach();
         _world.Contacts.Drop(b);
-        if (_world.Disposed) return;
+        // A world torn down whole is replaced rather than emptied body by body.
+        if (_world.Disposed || _world.TearingDown) return;
+        RemoveFromJitter(b);
+    }
+
+    public void RemoveFromJitter(PhysicsBody b)
+    {
         _world.Pairs.BeginUnlisting();
         try { _world.Jitter.Remove(b.Jb); }
         finally { _world.Pairs.EndUnlisting(); }
     }
+
+    /// <summary>A fresh Jitter world took the place of the old one: its room for islands is made anew.</summary>
+    public void WorldRenewed() => _islandRoom = 0;
 
     /// <summary>Whether any component on <paramref name="o"/> takes trigger hooks.</summary>
     public static bool ListensToTriggers(SceneObject o)

@@ -7,12 +7,15 @@ internal sealed class LayerMatrix
     private readonly int[] _ignored = new int[32];
     private bool _any;
 
-    public void Set(int a, int b, bool ignore)
+    /// <summary>Sets one rule; true when it changed.</summary>
+    public bool Set(int a, int b, bool ignore)
     {
+        if (Ignored(a, b) == ignore) return false;
         if (ignore) { _ignored[a] |= 1 << b; _ignored[b] |= 1 << a; }
         else { _ignored[a] &= ~(1 << b); _ignored[b] &= ~(1 << a); }
         _any = false;
         for (int i = 0; i < 32; i++) _any |= _ignored[i] != 0;
+        return true;
     }
 
     public bool Ignored(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_ignored[a] & (1 << b)) != 0;

@@ -46,7 +46,7 @@ public sealed class MeshCollider : Collider
         var scaled = new JVector[v.Length];
         for (int i = 0; i < v.Length; i++) scaled[i] = PhysicsMath.ToJ(v[i] * scale);
         TriangleMesh mesh;
-        try { mesh = new TriangleMesh(scaled, idx, ignoreDegenerated: true); }
+        try { mesh = TriangleMeshCache.Get(scaled, idx); }
         catch (Exception e)
         {
             log.Error($"[PHYSICS] '{Object.Path}': MeshCollider: the mesh was rejected ({e.Message}); it has no collision.");

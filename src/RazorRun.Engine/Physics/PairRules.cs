@@ -14,7 +14,7 @@ internal sealed class PairRules : IBroadPhaseFilter
 {
     private readonly PhysicsWorld _world;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _listFilter;
-    private readonly Action? _prunePairs;
+    private Action? _prunePairs;
     private readonly List<Arbiter> _arbiterScratch = new();
     private bool _unlisting;
 
@@ -22,11 +22,12 @@ internal sealed class PairRules : IBroadPhaseFilter
     {
         _world = world;
         _listFilter = MayMatter;
-        _prunePairs = JitterInternals.PairPruner(world.Jitter.DynamicTree);
     }
 
+    /// <summary>Takes over the broad phase of the world's Jitter world (again, when it is replaced).</summary>
     public void Install()
     {
+        _prunePairs = JitterInternals.PairPruner(_world.Jitter.DynamicTree);
         _world.Jitter.BroadPhaseFilter = this;
         Relist();
     }

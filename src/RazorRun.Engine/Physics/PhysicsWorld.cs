@@ -25,13 +25,7 @@ public sealed class PhysicsWorld
     {
         Runtime = runtime;
         Settings = new PhysicsSettings().Sanitized();
-        Jitter = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            Gravity = new JVector(0f, -9.81f, 0f),
-            CcdVelocityThreshold = 1f,
-            CcdIterations = 4,
-        };
+        Jitter = NewJitterWorld(new JVector(0f, -9.81f, 0f), 1);
         JitterInternals.ReportMissing(runtime.Log);
         NarrowPhaseWarmUp.Run();
         LayerRules = new LayerMatrix();
@@ -90,7 +84,7 @@ public sealed class PhysicsWorld
     internal int SolverContacts => Jitter.RawData.Contacts.Length;
 
     // The parts, and the state of the step they share.
-    internal World Jitter { get; }
+    internal World Jitter { get; private set; }
     internal LayerMatrix LayerRules { get; }
     internal PairRules Pairs { get; }
     internal ContactTracker Contacts { get; }
@@ -143,11 +137,35 @@ public sealed class PhysicsWorld
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
-        LayerRules.Set(a, b, ignore);
+        bool changed = LayerRules.Set(a, b, ignore);
         Guard.Surfaces.LayersChanged();
+        if (_layerChanges > 0)
+        {
+            _layerRulesChanged |= changed;
+            return;
+        }
         // Pairs of those layers may have been left out of (or kept in) the broad phase: let it list them again.
         if (!Disposed) Pairs.Relist();
     }
+
+    /// <summary>
+    /// Starts a batch of <see cref="IgnoreLayerCollision"/> calls: the broad phase lists its pairs again once, at the
+    /// matching <see cref="EndLayerChanges"/>, and not at all when no rule changed. Listing again walks every shape in
+    /// the world, so a level setting a few dozen rules among thousands of bodies does it once rather than each time.
+    /// </summary>
+    public void BeginLayerChanges() => _layerChanges++;
+
+    /// <summary>Ends a batch begun with <see cref="BeginLayerChanges"/>.</summary>
+    public void EndLayerChanges()
+    {
+        if (_layerChanges == 0 || --_layerChanges > 0) return;
+        bool changed = _layerRulesChanged;
+        _layerRulesChanged = false;
+        if (changed && !Disposed) Pairs.Relist();
+    }
+
+    private int _layerChanges;
+    private bool _layerRulesChanged;
 
     public bool GetIgnoreLayerCollision(int a, int b) => LayerRules.Ignored(a, b);
 
@@ -204,6 +222,65 @@ public sealed class PhysicsWorld
         Contacts.Count();
         Hooks.Dispatch();
         Quarantine.SwitchOffFaulted();
+    }
+
+    private static World NewJitterWorld(JVector gravity, int substeps) => new()
+    {
+        SolveMode = SolveMode.Deterministic,
+        Gravity = gravity,
+        CcdVelocityThreshold = 1f,
+        CcdIterations = 4,
+        SubstepCount = substeps,
+    };
+
+    /// <summary>True between <see cref="BeginTeardown"/> and <see cref="EndTeardown"/> when the whole world goes at once.</summary>
+    internal bool TearingDown { get; private set; }
+
+    /// <summary>
+    /// A scene is about to be torn down. When none of the objects it keeps has a body, every body is going: they
+    /// leave this world's books one by one as ever, but Jitter's world, where taking out thousands of bodies one by
+    /// one costs a tree search each, is replaced by a fresh one at <see cref="EndTeardown"/>.
+    /// </summary>
+    internal void BeginTeardown(List<SceneObject> kept)
+    {
+        if (Disposed || Stepping || BodyCount == 0) return;
+        foreach (var k in kept)
+            if (HasBody(k)) return;
+        TearingDown = true;
+    }
+
+    internal void EndTeardown()
+    {
+        if (!TearingDown) return;
+        TearingDown = false;
+        var old = Jitter;
+        var bodies = old.RigidBodies;
+        bool allGone = true;
+        for (int i = 0; i < bodies.Count && allGone; i++)
+            if (bodies[i].Tag is PhysicsBody { Removed: false }) allGone = false;
+        if (!allGone)
+        {
+            // Something made a body while the scene went: take the gone ones out of the world we keep.
+            for (int i = bodies.Count - 1; i >= 0; i--)
+                if (i < bodies.Count && bodies[i].Tag is PhysicsBody { Removed: true } gone) Bodies.RemoveFromJitter(gone);
+            return;
+        }
+        Jitter = NewJitterWorld(old.Gravity, old.SubstepCount);
+        old.Dispose();
+        Pairs.Install();
+        Reserve();
+        Bodies.WorldRenewed();
+    }
+
+    private static bool HasBody(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Body: not null } or Rigidbody { Body: not null }) return true;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HasBody(children[i].Object)) return true;
+        return false;
     }
 
     internal void Dispose()

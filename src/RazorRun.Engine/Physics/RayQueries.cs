@@ -44,7 +44,7 @@ internal sealed class RayQueries
 
     private bool PreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not PhysicsBody body) return false;
+        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not PhysicsBody { Removed: false } body) return false;
         var c = body.ColliderOf(shape);
         if (c == null) return false;
         if (c.isTrigger && !_world.QueriesHitTriggers) return false;

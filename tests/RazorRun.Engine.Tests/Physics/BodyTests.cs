@@ -171,6 +171,32 @@ public class BodyTests
         Assert.Equal(expectResting, ball.Transform.Position.Y > 0.2f);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Layer_rules_changed_in_a_batch_hold_once_the_outermost_batch_ends(bool ignore, bool expectResting)
+    {
+        using var host = PhysicsFixture.Host();
+        var physics = host.Runtime.Physics;
+        var ground = PhysicsFixture.Ground(host.Scene);
+        ground.Layer = Layers.Ground;
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.5f, 0), 0.25f);
+        ball.Layer = Layers.Water;
+        ball.AddComponent<Rigidbody>();
+        host.Step();
+        physics.BeginLayerChanges();
+        physics.BeginLayerChanges();
+        physics.IgnoreLayerCollision(Layers.Ground, Layers.Water, !ignore);
+        physics.IgnoreLayerCollision(Layers.Ground, Layers.Water, ignore);
+        physics.EndLayerChanges();
+        Assert.Equal(ignore, physics.GetIgnoreLayerCollision(Layers.Water, Layers.Ground));
+        physics.EndLayerChanges();
+        // An end without a beginning is ignored.
+        physics.EndLayerChanges();
+        host.Step(40);
+        Assert.Equal(expectResting, ball.Transform.Position.Y > 0.2f);
+    }
+
     [Fact]
     public void A_mesh_with_bad_indices_is_reported_by_field_and_collides_with_nothing()
     {

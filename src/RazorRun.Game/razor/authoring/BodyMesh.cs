@@ -72,25 +72,39 @@ public class BodyMesh : Component
     {
         if (_buffers != null) return;
         BodyInputs.Check(this);
-        var m = Generate(rings, segments);
         if (zoneSkin) TakeZoneSkin();
-        BodyGeometry.PaintSkin(m, ToVector(skinColor), ToVector(blushColor), colorVariation, blotchSize, seed);
-        _buffers = m;
+        var built = BodyCache.GetOrBuild(BodyCache.KeyOf(this, Object.Name), BuildNew);
+        _buffers = built.Buffers;
 
-        var colors = new Color[m.colors.Length];
-        for (int i = 0; i < colors.Length; i++) colors[i] = new Color(m.colors[i].X, m.colors[i].Y, m.colors[i].Z, 1f);
-        var mesh = new Mesh(Object.Name);
-        mesh.SetData(m.positions, m.indices, m.normals, colors);
         var renderer = GetComponent<MeshRenderer>() ?? Object.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
+        renderer.mesh = built.Mesh;
         // Vertex colours carry the skin; the material only shapes the light.
         renderer.material ??= material ?? new Material(Color.White) { name = "skin", specular = 0.12f, rim = 0.3f };
 
         Object.Layer = Layers.Body;
         var collider = GetComponent<MeshCollider>() ?? Object.AddComponent<MeshCollider>();
+        collider.SetMesh(built.Solid.positions, built.Solid.indices);
+        BuildSkin(built);
+    }
+
+    // The meshes and rings of this body's values, as the cache keeps them.
+    private BodyCache.Built BuildNew()
+    {
+        var m = Generate(rings, segments);
+        BodyGeometry.PaintSkin(m, ToVector(skinColor), ToVector(blushColor), colorVariation, blotchSize, seed);
+        var colors = new Color[m.colors.Length];
+        for (int i = 0; i < colors.Length; i++) colors[i] = new Color(m.colors[i].X, m.colors[i].Y, m.colors[i].Z, 1f);
+        var mesh = new Mesh(Object.Name);
+        mesh.SetData(m.positions, m.indices, m.normals, colors);
         var solid = ColliderMesh() ?? m;
-        collider.SetMesh(solid.positions, solid.indices);
-        BuildSkin(solid, m);
+        int along = ColliderSegments();
+        BodyRings.Rings? hull = shape switch
+        {
+            BodyShape.LIMB => BodyRings.Limb(points, radii, crossScale, along),
+            BodyShape.ELLIPSOID => BodyRings.Ellipsoid(size, along),
+            _ => null,
+        };
+        return new BodyCache.Built(m, mesh, solid, hull);
     }
 
     // What shaved strands land on, on a layer of its own (see LevelPhysics): the rings a limb or an ellipsoid is
@@ -98,25 +112,13 @@ public class BodyMesh : Component
     // groove and mounds are no loft of convex rings, so it keeps the collider's mesh. A chest's mounds are more than
     // the coarser mesh follows (it strays a couple of strand widths from the drawn skin there): its strands land on
     // the drawn mesh itself.
-    private void BuildSkin(MeshBuffers solid, MeshBuffers drawn)
+    private void BuildSkin(BodyCache.Built built)
     {
         var skin = Scene.CreateObject("Skin", Transform);
         skin.Layer = LevelPhysics.SkinLayer;
-        int along = ColliderSegments();
-        switch (shape)
-        {
-            case BodyShape.LIMB:
-            case BodyShape.ELLIPSOID:
-                var rings = shape == BodyShape.LIMB ? BodyRings.Limb(points, radii, crossScale, along) : BodyRings.Ellipsoid(size, along);
-                skin.AddComponent<RingHullCollider>().SetRings(rings.Centres, rings.AxesA, rings.AxesB);
-                break;
-            case BodyShape.CHEST:
-                skin.AddComponent<MeshCollider>().SetMesh(drawn.positions, drawn.indices);
-                break;
-            default:
-                skin.AddComponent<MeshCollider>().SetMesh(solid.positions, solid.indices);
-                break;
-        }
+        if (built.Rings is { } rings) skin.AddComponent<RingHullCollider>().SetRings(rings.Centres, rings.AxesA, rings.AxesB);
+        else if (shape == BodyShape.CHEST) skin.AddComponent<MeshCollider>().SetMesh(built.Buffers.positions, built.Buffers.indices);
+        else skin.AddComponent<MeshCollider>().SetMesh(built.Solid.positions, built.Solid.indices);
     }
 
     private int ColliderSegments() =>

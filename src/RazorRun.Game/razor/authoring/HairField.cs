@@ -103,6 +103,9 @@ public class HairField : Component, IRunReport
             var rot = Quaternion.CreateFromAxisAngle(dir, rng.Range(0f, MathF.Tau)) * MathEx.FromToRotation(Vector3.UnitY, dir);
 
             var go = Scene.CreateObject("Hair", Transform);
+            // Built asleep and woken once whole: its body then makes its trigger capsule once, as authored here,
+            // rather than a default one that the first physics step would have to build again.
+            go.SetActive(false);
             strands.Add(go);
             go.Tag = "Hair";
             go.Transform.SetPositionAndRotation(s.Position - s.Normal * 0.004f, rot);
@@ -123,6 +126,7 @@ public class HairField : Component, IRunReport
             cap.radius = rLocal;
             cap.height = 0.7f;
             cap.center = new Vector3(0f, 0.62f, 0f);
+            go.SetActive(true);
         }
         _planted = spots.Count;
         _strands = strands.ToArray();

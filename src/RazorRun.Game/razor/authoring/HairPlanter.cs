@@ -32,6 +32,7 @@ public static class HairPlanter
             sd[i] = length * i / (n - 1);
             path.Evaluate(sd[i], out sp[i], out st[i], out su[i]);
         }
+        float step = LongestStep(sp);
 
         // Triangles whose middle lies in the corridor (with a margin), weighted by area.
         var tris = new List<int>();
@@ -41,7 +42,7 @@ public static class HairPlanter
         {
             surface.Triangle(t, out var a, out var b, out var c);
             var mid = (a + b + c) / 3f;
-            if (!Near(mid, sp, st, su, sd, halfWidth + 0.1f, from, to, out int k)) continue;
+            if (!Near(mid, sp, st, su, sd, step, halfWidth + 0.1f, from, to, out int k)) continue;
             var face = Vector3.Cross(b - a, c - a);
             float area = face.Length() * 0.5f;
             if (area < 1e-9f || Vector3.Dot(face / (2f * area), su[k]) < 0.25f) continue;
@@ -67,22 +68,16 @@ public static class HairPlanter
             if (u + v > 1f) { u = 1f - u; v = 1f - v; }
             surface.Triangle(tri, out var a, out var b, out var c);
             var p = a + (b - a) * u + (c - a) * v;
-            if (!Near(p, sp, st, su, sd, halfWidth, from, to, out int k)) continue;
+            if (!Near(p, sp, st, su, sd, step, halfWidth, from, to, out int k)) continue;
             spots.Add(new Spot(p, surface.NormalAt(tri, u, v), st[k]));
         }
         return spots;
     }
 
     // Within the corridor: close to some path sample, measured across the path (along it the next sample is nearer).
-    private static bool Near(Vector3 p, Vector3[] sp, Vector3[] st, Vector3[] su, float[] sd, float halfWidth, float from, float to, out int nearest)
+    private static bool Near(Vector3 p, Vector3[] sp, Vector3[] st, Vector3[] su, float[] sd, float step, float halfWidth, float from, float to, out int nearest)
     {
-        nearest = 0;
-        float best = float.MaxValue;
-        for (int i = 0; i < sp.Length; i++)
-        {
-            float d = Vector3.DistanceSquared(p, sp[i]);
-            if (d < best) { best = d; nearest = i; }
-        }
+        nearest = NearestSample(p, sp, step);
         if (sd[nearest] < from || sd[nearest] > to) return false;
         var off = p - sp[nearest];
         var right = Vector3.Cross(su[nearest], st[nearest]);
@@ -91,5 +86,36 @@ public static class HairPlanter
         // Skin far below the path (the other side of a limb) is not in the corridor.
         float below = -Vector3.Dot(off, su[nearest]);
         return across <= halfWidth && along <= 0.1f && below < halfWidth + 0.5f;
+    }
+
+    /// <summary>
+    /// The first of the samples nearest to <paramref name="p"/>, as a walk over all of them finds it. Samples at most
+    /// <paramref name="step"/> apart cannot come nearer than the one just measured by more than a step each, so the
+    /// walk leaps over those that cannot beat the best so far: a field of thousands of spots over a long path
+    /// measures a few dozen samples per spot instead of hundreds.
+    /// </summary>
+    internal static int NearestSample(Vector3 p, Vector3[] sp, float step)
+    {
+        int nearest = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < sp.Length;)
+        {
+            float d = Vector3.DistanceSquared(p, sp[i]);
+            if (d < best) { best = d; nearest = i; }
+            // Sample i + k lies at least sqrt(d) − k × step away; it can only tie or win once that reaches sqrt(best).
+            // The margins keep the leap short of a sample that rounding could make the nearest.
+            float gap = MathF.Sqrt(d) - MathF.Sqrt(best);
+            int leap = step > 0f ? (int)MathF.Min(gap / step * 0.999f - 1f, sp.Length) : 0;
+            i += Math.Max(1, leap);
+        }
+        return nearest;
+    }
+
+    // The longest distance between neighbouring samples, a little long so that no true distance exceeds it.
+    internal static float LongestStep(Vector3[] sp)
+    {
+        float longest = 0f;
+        for (int i = 1; i < sp.Length; i++) longest = MathF.Max(longest, Vector3.Distance(sp[i - 1], sp[i]));
+        return longest * 1.001f + 1e-6f;
     }
 }

@@ -43,16 +43,22 @@ public class LevelPhysics : Component
         Runtime.Physics.Configure(HairSettings);
         Runtime.Physics.Gravity = gravity;
         var physics = Runtime.Physics;
-        physics.IgnoreLayerCollision(Layers.Default, Layers.Default, !strandsCollideWithEachOther);
-        // A shaved strand meets what any other object would, but lands on the skin instead of the body's mesh (the
-        // razor rides, and a thrown razor lands, on the mesh as before); the skin meets nothing else.
-        for (int layer = 0; layer < 32; layer++)
+        // One batch: the broad phase lists the pairs of the scene's bodies again once, not after every rule.
+        physics.BeginLayerChanges();
+        try
         {
-            physics.IgnoreLayerCollision(ShavedHairLayer, layer, physics.GetIgnoreLayerCollision(Layers.Default, layer));
-            physics.IgnoreLayerCollision(SkinLayer, layer);
+            physics.IgnoreLayerCollision(Layers.Default, Layers.Default, !strandsCollideWithEachOther);
+            // A shaved strand meets what any other object would, but lands on the skin instead of the body's mesh (the
+            // razor rides, and a thrown razor lands, on the mesh as before); the skin meets nothing else.
+            for (int layer = 0; layer < 32; layer++)
+            {
+                physics.IgnoreLayerCollision(ShavedHairLayer, layer, physics.GetIgnoreLayerCollision(Layers.Default, layer));
+                physics.IgnoreLayerCollision(SkinLayer, layer);
+            }
+            physics.IgnoreLayerCollision(ShavedHairLayer, Layers.Body);
+            physics.IgnoreLayerCollision(ShavedHairLayer, SkinLayer, false);
+            physics.IgnoreLayerCollision(ShavedHairLayer, ShavedHairLayer, !strandsCollideWithEachOther);
         }
-        physics.IgnoreLayerCollision(ShavedHairLayer, Layers.Body);
-        physics.IgnoreLayerCollision(ShavedHairLayer, SkinLayer, false);
-        physics.IgnoreLayerCollision(ShavedHairLayer, ShavedHairLayer, !strandsCollideWithEachOther);
+        finally { physics.EndLayerChanges(); }
     }
 }

@@ -51,29 +51,42 @@ public sealed class TriangleSurface
         float best = maxDistance;
         int bestTri = -1;
         float bu = 0f, bv = 0f;
-        for (int t = 0; t < _indices.Length / 3; t++)
+        if (dir.X == 0f && dir.Z == 0f && float.IsFinite(origin.X) && float.IsFinite(origin.Z))
         {
-            Triangle(t, out var a, out var b, out var c);
-            var e1 = b - a;
-            var e2 = c - a;
-            var pv = Vector3.Cross(dir, e2);
-            float det = Vector3.Dot(e1, pv);
-            // Front faces only (counter-clockwise seen from the ray), as the body's colliders are met.
-            if (det < 1e-12f) continue;
-            float inv = 1f / det;
-            var tv = origin - a;
-            float u = Vector3.Dot(tv, pv) * inv;
-            if (u < 0f || u > 1f) continue;
-            var qv = Vector3.Cross(tv, e1);
-            float v = Vector3.Dot(dir, qv) * inv;
-            if (v < 0f || u + v > 1f) continue;
-            float d = Vector3.Dot(e2, qv) * inv;
-            if (d <= 0f || d >= best) continue;
-            best = d; bestTri = t; bu = u; bv = v;
+            // Straight up or down, as every load-time question asks: only the triangles over the ray's column.
+            _columns ??= new SurfaceColumns(_positions, _indices);
+            foreach (int t in _columns.At(origin.X, origin.Z)) Test(t, origin, dir, ref best, ref bestTri, ref bu, ref bv);
+        }
+        else
+        {
+            for (int t = 0; t < _indices.Length / 3; t++) Test(t, origin, dir, ref best, ref bestTri, ref bu, ref bv);
         }
         if (bestTri < 0) return false;
         point = origin + dir * best;
         normal = NormalAt(bestTri, bu, bv);
         return true;
+    }
+
+    private SurfaceColumns? _columns;
+
+    private void Test(int t, Vector3 origin, Vector3 dir, ref float best, ref int bestTri, ref float bu, ref float bv)
+    {
+        Triangle(t, out var a, out var b, out var c);
+        var e1 = b - a;
+        var e2 = c - a;
+        var pv = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, pv);
+        // Front faces only (counter-clockwise seen from the ray), as the body's colliders are met.
+        if (det < 1e-12f) return;
+        float inv = 1f / det;
+        var tv = origin - a;
+        float u = Vector3.Dot(tv, pv) * inv;
+        if (u < 0f || u > 1f) return;
+        var qv = Vector3.Cross(tv, e1);
+        float v = Vector3.Dot(dir, qv) * inv;
+        if (v < 0f || u + v > 1f) return;
+        float d = Vector3.Dot(e2, qv) * inv;
+        if (d <= 0f || d >= best) return;
+        best = d; bestTri = t; bu = u; bv = v;
     }
 }

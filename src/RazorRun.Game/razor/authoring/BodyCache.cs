@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using RazorRun.Engine;
+
+namespace RazorRun.Game;
+
+/// <summary>
+/// Bodies already built, by every value that shapes and paints them: a level played again (a retry, a looping scene
+/// drawn anew) takes its body's mesh, its collider's mesh and its skin's rings from here instead of building them
+/// again, and the same render mesh, so the window keeps its copy on the GPU. What it hands out is shared: nobody
+/// changes it after it is built. Holds the last few bodies only.
+/// </summary>
+internal static class BodyCache
+{
+    public sealed record Built(MeshBuffers Buffers, Mesh Mesh, MeshBuffers Solid, BodyRings.Rings? Rings);
+
+    private const int Capacity = 12;
+    private static readonly Dictionary<string, Built> Bodies = new(StringComparer.Ordinal);
+    private static readonly List<string> Order = new();
+
+    public static Built GetOrBuild(string key, Func<Built> build)
+    {
+        lock (Bodies)
+        {
+            if (Bodies.TryGetValue(key, out var known))
+            {
+                Order.Remove(key);
+                Order.Add(key);
+                return known;
+            }
+        }
+        var built = build();
+        lock (Bodies)
+        {
+            if (Bodies.TryAdd(key, built)) Order.Add(key);
+            while (Order.Count > Capacity)
+            {
+                Bodies.Remove(Order[0]);
+                Order.RemoveAt(0);
+            }
+        }
+        return built;
+    }
+
+    /// <summary>Forgets every body (tests build afresh to compare).</summary>
+    public static void Clear()
+    {
+        lock (Bodies)
+        {
+            Bodies.Clear();
+            Order.Clear();
+        }
+    }
+
+    /// <summary>Every value a body's build reads, exactly (floats by their bits), with the object's name its mesh carries.</summary>
+    public static string KeyOf(BodyMesh b, string name)
+    {
+        var k = new StringBuilder(256);
+        k.Append(name).Append('|').Append((int)b.shape).Append('|');
+        foreach (var p in b.points) Bits(k, p);
+        k.Append('|');
+        foreach (var r in b.radii) Bits(k, r);
+        k.Append('|');
+        Bits(k, b.crossScale.X); Bits(k, b.crossScale.Y);
+        Bits(k, b.size);
+        Bits(k, b.bend); Bits(k, b.groove); Bits(k, b.mounds);
+        k.Append(b.rings).Append(',').Append(b.segments).Append(',');
+        Bits(k, b.colliderDetail);
+        Bits(k, b.skinColor); Bits(k, b.blushColor);
+        Bits(k, b.colorVariation); Bits(k, b.blotchSize);
+        k.Append(b.seed);
+        return k.ToString();
+    }
+
+    private static void Bits(StringBuilder k, float f) =>
+        k.Append(BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture)).Append(',');
+
+    private static void Bits(StringBuilder k, Vector3 v) { Bits(k, v.X); Bits(k, v.Y); Bits(k, v.Z); }
+
+    private static void Bits(StringBuilder k, Color c) { Bits(k, c.r); Bits(k, c.g); Bits(k, c.b); Bits(k, c.a); }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game.Tests.Razor;
+
+// The body cache is shared by the whole process; these tests run one after the other so that a clear in one does
+// not land in the middle of another.
+[Collection(nameof(BodyCacheTests))]
+public class BodyCacheTests
+{
+    // What a built body is made of, taken before its scene goes.
+    private sealed record Made(MeshBuffers Buffers, Mesh Mesh, Vector3[] Solid, int[] SolidIndices, Vector3[]? Centres, Vector3[]? AxesA);
+
+    private static Made Body(Action<BodyMesh>? change = null, BodyShape shape = BodyShape.LIMB)
+    {
+        using var host = new GameHost();
+        BodyMesh body = null!;
+        host.Load("body", s =>
+        {
+            var o = s.CreateObject("Leg");
+            // Set before the body wakes: a component added here wakes at once, so build it on a sleeping object.
+            o.SetActive(false);
+            body = o.AddComponent<BodyMesh>();
+            body.shape = shape;
+            body.points = new[] { Vector3.Zero, new Vector3(0f, 0.2f, 4f), new Vector3(0f, 0f, 8f) };
+            body.radii = new[] { 0.6f, 0.45f };
+            body.rings = 24;
+            body.segments = 40;
+            change?.Invoke(body);
+            o.SetActive(true);
+        });
+        var collider = body.GetComponent<MeshCollider>()!;
+        var skin = body.Transform.Find("Skin")!.Object.GetComponent<RingHullCollider>();
+        return new Made(body.Buffers, body.GetComponent<MeshRenderer>()!.mesh!, collider.vertices!, collider.indices!, skin?.centres, skin?.axesA);
+    }
+
+    private static void SameContent(MeshBuffers a, MeshBuffers b)
+    {
+        Assert.Equal(a.positions, b.positions);
+        Assert.Equal(a.normals, b.normals);
+        Assert.Equal(a.colors, b.colors);
+        Assert.Equal(a.indices, b.indices);
+    }
+
+    [Theory]
+    [InlineData(BodyShape.LIMB)]
+    [InlineData(BodyShape.ELLIPSOID)]
+    [InlineData(BodyShape.CHEST)]
+    public void A_body_built_again_shares_what_was_built_and_equals_a_fresh_build(BodyShape shape)
+    {
+        BodyCache.Clear();
+        var first = Body(shape: shape);
+        var again = Body(shape: shape);
+        Assert.Same(first.Buffers, again.Buffers);
+        Assert.Same(first.Mesh, again.Mesh);
+        Assert.Same(first.Solid, again.Solid);
+
+        BodyCache.Clear();
+        var fresh = Body(shape: shape);
+        Assert.NotSame(first.Buffers, fresh.Buffers);
+        SameContent(first.Buffers, fresh.Buffers);
+        Assert.Equal(first.Solid, fresh.Solid);
+        Assert.Equal(first.SolidIndices, fresh.SolidIndices);
+        Assert.Equal(first.Centres, fresh.Centres);
+        Assert.Equal(first.AxesA, fresh.AxesA);
+    }
+
+    public static TheoryData<string> Changes => new() { "seed", "radius", "point", "rings", "skin", "blush", "collider detail", "variation", "blotches", "cross scale" };
+
+    private static void Change(BodyMesh b, string what)
+    {
+        switch (what)
+        {
+            case "seed": b.seed = 2; break;
+            case "radius": b.radii = new[] { 0.6f, 0.46f }; break;
+            case "point": b.points = new[] { Vector3.Zero, new Vector3(0f, 0.21f, 4f), new Vector3(0f, 0f, 8f) }; break;
+            case "rings": b.rings = 28; break;
+            case "skin": b.skinColor = new Color(0.9f, 0.7f, 0.6f, 1f); break;
+            case "blush": b.blushColor = new Color(0.9f, 0.5f, 0.5f, 1f); break;
+            case "collider detail": b.colliderDetail = 0.25f; break;
+            case "variation": b.colorVariation = 0.1f; break;
+            case "blotches": b.blotchSize = 0.3f; break;
+            default: b.crossScale = new Vector2(1.2f, 1f); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_body_with_any_value_changed_is_built_anew(string what)
+    {
+        var plain = Body();
+        var changed = Body(b => Change(b, what));
+        Assert.NotSame(plain.Buffers, changed.Buffers);
+        Assert.NotSame(plain.Mesh, changed.Mesh);
+        bool looks = !plain.Buffers.positions.AsSpan().SequenceEqual(changed.Buffers.positions)
+            || !plain.Buffers.colors.AsSpan().SequenceEqual(changed.Buffers.colors)
+            || !plain.Solid.AsSpan().SequenceEqual(changed.Solid);
+        Assert.True(looks, $"changing the {what} changed nothing in the body");
+    }
+}
