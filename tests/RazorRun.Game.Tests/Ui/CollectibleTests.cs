@@ -196,6 +196,7 @@ public class CollectibleTests : IDisposable
     [Theory]
     [InlineData("camera")]
     [InlineData("manager")]
+    [InlineData("no manager at all")]
     [InlineData("burst")]
     public void An_item_is_collected_and_goes_whatever_optional_piece_the_scene_lacks(string missing)
     {
@@ -203,6 +204,8 @@ public class CollectibleTests : IDisposable
         var item = Assert.Single(Items());
         if (missing == "camera") _game.Scene.Destroy(_camera.Object);
         if (missing == "manager") _game.Scene.Destroy(_manager.Object);
+        // As in a scene that never had one.
+        if (missing == "no manager at all") GameManager.instance = null;
         if (missing == "burst") item.deathParticle = null;
         _game.Step();
 
@@ -212,16 +215,19 @@ public class CollectibleTests : IDisposable
         Assert.True(item.Object.IsDestroyed);
         Assert.Equal(missing == "camera" ? 0 : 1, Icons());
         Assert.Equal(missing == "burst" ? 0 : 1, Count("Burst"));
-        Assert.Equal(missing == "manager" ? 0 : 5, _manager.currencyInLevel);
+        Assert.Equal(missing.Contains("manager", StringComparison.Ordinal) ? 0 : 5, _manager.currencyInLevel);
         Assert.Empty(_game.Host.LogSink.Messages(LogLevel.Error));
     }
 
     [Theory]
-    [InlineData("Player", true, true)]
+    // what touches the coin, whether the scene has a popup canvas, whether the level has already been won
     [InlineData("Player", true, false)]
-    [InlineData("Hair", false, true)]
-    public void A_coin_is_collected_with_a_chime_and_a_popup_when_the_player_touches_it(string tag, bool collected, bool withPopup)
+    [InlineData("Player", false, false)]
+    [InlineData("Hair", true, false)]
+    [InlineData("Player", true, true)]
+    public void A_coin_is_collected_with_a_chime_and_a_popup_when_the_player_touches_it_before_the_end(string tag, bool withPopup, bool won)
     {
+        bool collected = tag == "Player" && !won;
         var popupLabel = UiFixture.LabelTemplate("Popup");
         Build(0, (new Vector3(0f, 0f, 2f), Vector3.One, 3));
         var item = Assert.Single(Items());
@@ -232,6 +238,11 @@ public class CollectibleTests : IDisposable
         var module = sounds.AddComponent<SoundModule>();
         module.sources = [sounds.AddComponent<AudioSource>()];
         module.clips = [new("cut"), new("pop"), new("coin")];
+        if (won)
+        {
+            _manager.LevelInGame();
+            _manager.Win();
+        }
 
         var razor = _game.Scene.CreateObject("Razor");
         razor.Tag = tag;
@@ -246,8 +257,10 @@ public class CollectibleTests : IDisposable
 
         Assert.Equal(collected, item.isCollected);
         Assert.Equal(collected ? 3 : 0, _manager.currencyInLevel);
-        Assert.Equal(collected ? new[] { "coin" } : [], _game.Host.Audio!.Played.Select(p => p.Clip.Name));
-        Assert.Equal(collected && withPopup ? 1 : 0, Count("Popup"));
+        // The win has a sound of its own.
+        Assert.Equal(collected ? new[] { "coin" } : [], _game.Host.Audio!.Played.Select(p => p.Clip.Name).Where(n => !won || n == "coin"));
+        var popups = _game.Scene.FindObjectsOfType<Label>().Where(l => l.Name == "Popup" && !l.IsDestroyed).Select(l => l.Text);
+        Assert.Equal(collected && withPopup ? new[] { "+3" } : [], popups);
         Assert.Empty(_game.Host.LogSink.Messages(LogLevel.Error));
     }
 }

@@ -44,6 +44,7 @@ public class MissingReferenceTests
         ["screen message without its area"] = game =>
         {
             var handler = MessageCanvas(game, withTemplate: true, withArea: false);
+            handler.ClearUIMessages();
             Essentials.DisplayUIMessage("Nice");
             handler.DisplayUIMessage(Vector3.Zero, "SWIPE LEFT", Vector3.Zero, 1f, 1f, 0.3f, 0.2f, 0.1f);
             Assert.Empty(game.Scene.FindObjectsOfType<MessageUI>());
@@ -171,7 +172,7 @@ public class MissingReferenceTests
             {
                 var canvas = UiFixture.Canvas(s);
                 bar = UiFixture.Element(s, "Bar", canvas.Transform).AddComponent<UIStageProgressBar>();
-                bar.barCount = 3;
+                bar.barCount = 1;
             });
             game.Step();
             bar.ShowStages(4, 1);
