@@ -159,6 +159,16 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_button_whose_settings_part_is_removed_flips_nothing()
+    {
+        Build();
+        _game.Scene.Destroy(_sound);
+        _game.Step();
+        Press(_sound);
+        Assert.False(_game.Store.HasKey(SoundModule.SoundKey));
+    }
+
+    [Fact]
     public void A_sound_button_needs_no_vibration_handler()
     {
         Build(withHandler: false);

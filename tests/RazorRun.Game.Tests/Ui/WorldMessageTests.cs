@@ -150,6 +150,26 @@ public class WorldMessageTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_canvas_handler_the_label_goes_on_the_scenes_canvas()
+    {
+        var word = SceneObject.CreateTemplate("Word");
+        var text = new SceneObject("Text", null);
+        text.Transform.SetParent(word.Transform, false);
+        var element = text.AddComponent<RectTransform>();
+        word.AddComponent<WorldMessageLabel>().element = element;
+        SceneObject canvas = null!;
+        _game.Load("Level", s =>
+        {
+            canvas = UiFixture.Canvas(s);
+            s.Instantiate(word, Vector3.Zero, Quaternion.Identity);
+        });
+        _game.Step();
+        var copy = _game.Scene.FindObjectOfType<WorldMessageLabel>()!;
+        Assert.Same(canvas.Transform, copy.element!.Transform.Parent);
+        Assert.Empty(_game.Host.LogSink.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Without_a_canvas_the_word_says_so_and_shows_nothing()
     {
         var word = SceneObject.CreateTemplate("Word");
