@@ -181,6 +181,8 @@ public class WorldMessageTests : IDisposable
         _game.Step(3);
         var copy = _game.Scene.FindObjectOfType<WorldMessageLabel>()!;
         Assert.Null(copy.element);
+        Assert.True(copy.Enabled);
+        Assert.Empty(_game.Host.LogSink.Messages(LogLevel.Error));
         Assert.True(_game.Host.LogSink.Contains("[WORLD MESSAGE] Level: Word: no canvas in the scene", LogLevel.Warning),
             string.Join("\n", _game.Host.LogSink.Messages(LogLevel.Warning)));
     }
