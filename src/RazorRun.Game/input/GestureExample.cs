@@ -45,7 +45,7 @@ public sealed class GestureExample : Component, IRunReport
         var canvas = CanvasHandler.instance;
         if (canvas == null || canvas.IsDestroyed)
         {
-            Log.Error($"[GESTURE EXAMPLE] no canvas handler in the scene to show \"{text}\".");
+            Log.Error("[GESTURE EXAMPLE] GestureExample: no CanvasHandler in the scene; gesture names are not shown.");
             return;
         }
         // Only the latest gesture's name stays on screen.

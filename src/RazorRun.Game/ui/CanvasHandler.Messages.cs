@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using RazorRun.Engine;
 
@@ -12,7 +13,7 @@ public sealed partial class CanvasHandler
 
     public void DisplayWorldMessage(Vector3 position, string message, bool lookAtCamera, Vector3 moveTo, float size, float life, float moveTime, float scaleInTime, float scaleOutTime)
     {
-        if (messageWorld == null) { MissingTemplate(nameof(messageWorld), message); return; }
+        if (messageWorld == null) { Log.Error("[CANVAS HANDLER] CanvasHandler.messageWorld: not set; world messages are not shown."); return; }
         var copy = Scene.Instantiate(messageWorld, position, Quaternion.Identity);
         copy.GetComponent<MessageWorld>()?.SetMessage(message, moveTo, size, life, moveTime, scaleInTime, scaleOutTime, lookAtCamera);
     }
@@ -20,8 +21,8 @@ public sealed partial class CanvasHandler
     /// <summary>A message inside the message area; x and y of <paramref name="position"/> and <paramref name="moveTo"/> are fractions of its width and height.</summary>
     public void DisplayUIMessage(Vector3 position, string message, Vector3 moveTo, float size, float life, float moveTime, float scaleInTime, float scaleOutTime)
     {
+        if (!CanShowUIMessage()) return;
         var area = UIMessagePoint;
-        if (messageUI == null || area == null) { MissingTemplate(messageUI == null ? nameof(messageUI) : nameof(UIMessagePoint), message); return; }
         var copy = Scene.Instantiate(messageUI, area.Transform, keepWorld: false);
         var rect = area.GetComponent<RectTransform>();
         float w = rect?.Width ?? 0f, h = rect?.Height ?? 0f;
@@ -32,8 +33,8 @@ public sealed partial class CanvasHandler
     /// <summary>A message at the message point that does not drift; it is not a child of the message area, so <see cref="ClearUIMessages"/> leaves it.</summary>
     public void DisplayUIMessage(string message, float size, float life, float moveTime, float scaleInTime, float scaleOutTime)
     {
+        if (!CanShowUIMessage()) return;
         var area = UIMessagePoint;
-        if (messageUI == null || area == null) { MissingTemplate(messageUI == null ? nameof(messageUI) : nameof(UIMessagePoint), message); return; }
         var copy = Scene.Instantiate(messageUI, Transform, keepWorld: false);
         var anchored = area.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
         var at = new Vector3(anchored.X, anchored.Y, 0f);
@@ -49,6 +50,13 @@ public sealed partial class CanvasHandler
         for (int i = children.Count - 1; i >= 0; i--) Scene.Destroy(children[i].Object);
     }
 
-    private void MissingTemplate(string field, string message) =>
-        Log.Error("[CANVAS HANDLER] " + field + " is not set, so \"" + message + "\" cannot be shown.");
+    // Constant lines: a missing field is said once, however many messages come after.
+    [MemberNotNullWhen(true, nameof(messageUI), nameof(UIMessagePoint))]
+    private bool CanShowUIMessage()
+    {
+        if (messageUI == null) Log.Error("[CANVAS HANDLER] CanvasHandler.messageUI: not set; screen messages are not shown.");
+        else if (UIMessagePoint == null) Log.Error("[CANVAS HANDLER] CanvasHandler.UIMessagePoint: not set; screen messages are not shown.");
+        else return true;
+        return false;
+    }
 }

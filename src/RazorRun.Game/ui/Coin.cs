@@ -7,7 +7,11 @@ public sealed class Coin : Component
 {
     private CollectibleBehavior? _collectible;
 
-    protected override void Awake() => _collectible = GetComponent<CollectibleBehavior>();
+    protected override void Awake()
+    {
+        _collectible = GetComponent<CollectibleBehavior>();
+        if (_collectible == null) Log.Error("[COIN] Coin: no CollectibleBehavior on the object; the coin cannot be collected.");
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -23,6 +23,7 @@ public sealed class PauseMenu : Component
         Runtime.BeforeUpdate += _onFrame;
         Runtime.PauseChanged += _onPause;
         Runtime.FocusChanged += _onFocus;
+        if (pausePanel == null) Log.Error("[PAUSE MENU] PauseMenu.pausePanel: not set; the game pauses and resumes without a panel.");
         ShowPanel(Runtime.Paused);
     }
 

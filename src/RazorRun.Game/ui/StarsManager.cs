@@ -35,11 +35,19 @@ public sealed class StarsManager : Component
 
     public void FillStars(int count)
     {
-        if (starImages == null) return;
+        if (starImages == null)
+        {
+            Log.Error("[STARS] StarsManager.starImages: not set; no star is filled.");
+            return;
+        }
         for (int i = 0; i < count && i < starImages.Length; i++)
         {
             var star = starImages[i];
-            if (star == null) continue;
+            if (star == null)
+            {
+                Log.Error("[STARS] StarsManager.starImages: a slot is not set; its star stays empty.");
+                continue;
+            }
             var t = star.Transform;
             t.DoScale(t.LocalScale * PopScale, PopTime)
                 .SetDelay(Stagger * i)

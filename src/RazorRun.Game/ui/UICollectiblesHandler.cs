@@ -22,7 +22,9 @@ public sealed class UICollectiblesHandler : Component
     {
         if (UICollectible == null || collectibleDestinationPoint == null)
         {
-            Log.Error("[UI COLLECTIBLES] needs UICollectible and collectibleDestinationPoint to show a flying icon.");
+            Log.Error(UICollectible == null
+                ? "[UI COLLECTIBLES] UICollectiblesHandler.UICollectible: not set; collected items send no icon to the counter."
+                : "[UI COLLECTIBLES] UICollectiblesHandler.collectibleDestinationPoint: not set; collected items send no icon to the counter.");
             return;
         }
         var icon = Scene.Instantiate(UICollectible, Vector3.Zero, Quaternion.Identity);

@@ -30,7 +30,7 @@ public sealed class UIMoveFromTo : Component
         var rect = GetComponent<RectTransform>();
         if (rect == null)
         {
-            Log.Error("[UI MOVE] has no rect transform to move.");
+            Log.Error("[UI MOVE] UIMoveFromTo: no RectTransform on the object; it does not move.");
             return;
         }
         // A flight still running ends at its target first, so the original point is read where it belongs.

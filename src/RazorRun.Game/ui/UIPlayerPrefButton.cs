@@ -28,7 +28,7 @@ public sealed class UIPlayerPrefButton : Component
         _button = GetComponent<Button>();
         if (_button == null)
         {
-            Log.Error("[SETTINGS] has no button to listen to.");
+            Log.Error("[SETTINGS] UIPlayerPrefButton: no Button on the object; presses do nothing.");
             return;
         }
         _onClick ??= Click;
@@ -81,7 +81,7 @@ public sealed class UIPlayerPrefButton : Component
         var handler = VibrationHandler.instance;
         if (handler == null || handler.IsDestroyed)
         {
-            Log.Error("[SETTINGS] switches vibration but the scene has no VibrationHandler.");
+            Log.Error("[SETTINGS] UIPlayerPrefButton: switches vibration but there is no VibrationHandler in the scene.");
             return;
         }
         handler.CheckPreferenceChange();
@@ -90,7 +90,7 @@ public sealed class UIPlayerPrefButton : Component
     private bool HasKey()
     {
         if (!string.IsNullOrEmpty(playerPref)) return true;
-        Log.Error("[SETTINGS] playerPref is empty, so the choice has nowhere to be stored.");
+        Log.Error("[SETTINGS] UIPlayerPrefButton.playerPref: not set; the choice has nowhere to be stored.");
         return false;
     }
 }

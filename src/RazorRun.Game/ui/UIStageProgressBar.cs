@@ -48,7 +48,7 @@ public sealed class UIStageProgressBar : Component
         int n = barCount;
         if (n >= 1 && barObject == null)
         {
-            Log.Error("[STAGE BAR] barObject is not set; the bar has no pieces.");
+            Log.Error("[STAGE BAR] UIStageProgressBar.barObject: not set; the bar has no pieces.");
             return;
         }
         if (n >= 1)

@@ -21,7 +21,7 @@ public sealed class WorldMessageLabel : Component
     {
         if (element == null)
         {
-            Log.Error("[WORLD MESSAGE] element is not set; the message shows nothing.");
+            Log.Error("[WORLD MESSAGE] WorldMessageLabel.element: not set; the message shows nothing.");
             return;
         }
         var canvas = CanvasHandler.instance?.GetComponent<Canvas>() ?? Scene.FindObjectOfType<Canvas>();

@@ -20,7 +20,9 @@ public sealed class WorldPosCanvasText : Component
         var cam = Camera.Main(Runtime);
         if (textPrefab == null || cam == null)
         {
-            Log.Error("[WORLD POS CANVAS TEXT] needs a textPrefab and a main camera.");
+            Log.Error(textPrefab == null
+                ? "[WORLD POS CANVAS TEXT] WorldPosCanvasText.textPrefab: not set; reward popups are not shown."
+                : "[WORLD POS CANVAS TEXT] WorldPosCanvasText: no main camera in the scene; reward popups are not shown.");
             return;
         }
         var point = cam.WorldToScreenPoint(worldPos);

@@ -69,6 +69,10 @@ public class GestureExampleTests
         using var _ = game;
         Gesture(game, dx, dy);
         Assert.Equal(new[] { expected }, Shown(area));
+        // The run's outcome lists the names shown.
+        var outcome = new Dictionary<string, object>();
+        game.Scene.FindObjectOfType<GestureExample>()!.Fill(outcome);
+        Assert.Equal(new[] { expected }, (string[])outcome["gestures"]);
     }
 
     [Fact]

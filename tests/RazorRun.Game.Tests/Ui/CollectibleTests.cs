@@ -151,6 +151,9 @@ public class CollectibleTests : IDisposable
         // At 540 pixels wide the start is doubled into the 1080-unit container, which the canvas halves again.
         Assert.Equal(screen * 2f, icon.Transform.LocalPosition);
         Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), new Vector2(icon.Transform.Position.X, icon.Transform.Position.Y)) < 1e-2f);
+        // Its authored size is in canvas units: on half the reference width it is drawn at half its size.
+        Assert.Equal(Vector3.One, icon.Transform.LocalScale);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1f), icon.Transform.LossyScale);
 
         clock.Past(0.5f);
         Assert.True(Vector3.Distance(_counter.Transform.Position, icon.Transform.Position) < 1e-2f);
@@ -191,20 +194,55 @@ public class CollectibleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Player", true)]
-    [InlineData("Hair", false)]
-    public void A_coin_is_collected_with_a_chime_and_a_popup_when_the_player_touches_it(string tag, bool collected)
+    [InlineData("camera")]
+    [InlineData("manager")]
+    [InlineData("no manager at all")]
+    [InlineData("burst")]
+    public void An_item_is_collected_and_goes_whatever_optional_piece_the_scene_lacks(string missing)
     {
+        Build(0, (new Vector3(1f, 0f, 2f), Vector3.One, 5));
+        var item = Assert.Single(Items());
+        if (missing == "camera") _game.Scene.Destroy(_camera.Object);
+        if (missing == "manager") _game.Scene.Destroy(_manager.Object);
+        // As in a scene that never had one.
+        if (missing == "no manager at all") GameManager.instance = null;
+        if (missing == "burst") item.deathParticle = null;
+        _game.Step();
+
+        item.Collect();
+        UiFixture.Clock(_game).Past(0.25f);
+
+        Assert.True(item.Object.IsDestroyed);
+        Assert.Equal(missing == "camera" ? 0 : 1, Icons());
+        Assert.Equal(missing == "burst" ? 0 : 1, Count("Burst"));
+        Assert.Equal(missing.Contains("manager", StringComparison.Ordinal) ? 0 : 5, _manager.currencyInLevel);
+        Assert.Empty(_game.Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    // what touches the coin, whether the scene has a popup canvas, whether the level has already been won
+    [InlineData("Player", true, false)]
+    [InlineData("Player", false, false)]
+    [InlineData("Hair", true, false)]
+    [InlineData("Player", true, true)]
+    public void A_coin_is_collected_with_a_chime_and_a_popup_when_the_player_touches_it_before_the_end(string tag, bool withPopup, bool won)
+    {
+        bool collected = tag == "Player" && !won;
         var popupLabel = UiFixture.LabelTemplate("Popup");
         Build(0, (new Vector3(0f, 0f, 2f), Vector3.One, 3));
         var item = Assert.Single(Items());
         item.Object.AddComponent<SphereCollider>().isTrigger = true;
         item.Object.AddComponent<Coin>();
-        _display.Object.AddComponent<WorldPosCanvasText>().textPrefab = popupLabel;
+        if (withPopup) _display.Object.AddComponent<WorldPosCanvasText>().textPrefab = popupLabel;
         var sounds = _game.Scene.CreateObject("Sounds");
         var module = sounds.AddComponent<SoundModule>();
         module.sources = [sounds.AddComponent<AudioSource>()];
         module.clips = [new("cut"), new("pop"), new("coin")];
+        if (won)
+        {
+            _manager.LevelInGame();
+            _manager.Win();
+        }
 
         var razor = _game.Scene.CreateObject("Razor");
         razor.Tag = tag;
@@ -219,7 +257,10 @@ public class CollectibleTests : IDisposable
 
         Assert.Equal(collected, item.isCollected);
         Assert.Equal(collected ? 3 : 0, _manager.currencyInLevel);
-        Assert.Equal(collected ? new[] { "coin" } : [], _game.Host.Audio!.Played.Select(p => p.Clip.Name));
-        Assert.Equal(collected ? 1 : 0, Count("Popup"));
+        // The win has a sound of its own.
+        Assert.Equal(collected ? new[] { "coin" } : [], _game.Host.Audio!.Played.Select(p => p.Clip.Name).Where(n => !won || n == "coin"));
+        var popups = _game.Scene.FindObjectsOfType<Label>().Where(l => l.Name == "Popup" && !l.IsDestroyed).Select(l => l.Text);
+        Assert.Equal(collected && withPopup ? new[] { "+3" } : [], popups);
+        Assert.Empty(_game.Host.LogSink.Messages(LogLevel.Error));
     }
 }

@@ -60,6 +60,37 @@ public class ProgressWidgetTests
     }
 
     [Fact]
+    public void Stages_shown_again_at_the_same_length_repaint_the_row_without_building_it_again()
+    {
+        using var game = new GameHost();
+        var bar = Bar(game, 5);
+        var pieces = bar.bars.ToArray();
+        bar.ShowStages(5, 2);
+        Assert.Equal(2, Filled(bar));
+        bar.ShowStages(5, 4);
+        Assert.Equal(4, Filled(bar));
+        bar.ShowStages(5, 0);
+        Assert.Equal(0, Filled(bar));
+        Assert.Equal(pieces, bar.bars);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_row_of_no_stages_is_refused_with_an_error_and_the_row_stays_as_it_was(int stages)
+    {
+        using var game = new GameHost();
+        var bar = Bar(game, 4);
+        bar.ShowStages(4, 2);
+        var pieces = bar.bars.ToArray();
+        bar.ShowStages(stages, 1);
+        Assert.Equal(pieces, bar.bars);
+        Assert.Equal(4, bar.barCount);
+        Assert.Equal(2, Filled(bar));
+        Assert.True(game.Host.LogSink.Contains($"[STAGE BAR] Bar: Canvas/Stages: {stages} stages asked for", LogLevel.Error));
+    }
+
+    [Fact]
     public void Each_step_fills_one_more_piece_and_the_rate_keeps_growing_past_full()
     {
         using var game = new GameHost();

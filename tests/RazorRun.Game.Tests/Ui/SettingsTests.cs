@@ -154,6 +154,43 @@ public class SettingsTests : IDisposable
         Press(_vibration);
         Assert.Equal(0, _game.Store.GetInt(VibrationHandler.VibrateKey));
         Assert.True(_game.Host.LogSink.Contains("no VibrationHandler", LogLevel.Error));
+        Assert.False(_game.Host.LogSink.Contains(" threw ", LogLevel.Error));
+        Assert.Equal((false, true, "VIBRATION OFF"), Shown(_vibration));
+    }
+
+    [Fact]
+    public void A_button_whose_settings_part_is_removed_flips_nothing()
+    {
+        Build();
+        _game.Scene.Destroy(_sound);
+        _game.Step();
+        Press(_sound);
+        Assert.False(_game.Store.HasKey(SoundModule.SoundKey));
+    }
+
+    [Fact]
+    public void A_sound_button_needs_no_vibration_handler()
+    {
+        Build(withHandler: false);
+        Press(_sound);
+        Press(_sound);
+        Assert.Equal(1, _game.Store.GetInt(SoundModule.SoundKey));
+        Assert.Equal((true, false, "SOUND ON"), Shown(_sound));
+        // The vibration button beside it reports the missing handler; the sound button says nothing.
+        Assert.DoesNotContain(_game.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("SoundButton", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_button_shown_again_shows_a_choice_the_store_got_while_it_was_hidden()
+    {
+        Build();
+        _sound.Object.SetActive(false);
+        // Not through a button: a reset of the settings, say.
+        _game.Store.SetInt(SoundModule.SoundKey, 0);
+        _game.Step();
+        Assert.True(_sound.isOpen);
+        _sound.Object.SetActive(true);
+        Assert.Equal((false, true, "SOUND OFF"), Shown(_sound));
     }
 
     [Theory]

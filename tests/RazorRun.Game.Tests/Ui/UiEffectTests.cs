@@ -205,6 +205,48 @@ public class UiEffectTests : IDisposable
     }
 
     [Fact]
+    public void Move_in_started_again_mid_flight_still_lands_on_the_authored_place()
+    {
+        RectTransform rect = null!;
+        var o = Spawn(o =>
+        {
+            rect = o.AddComponent<RectTransform>();
+            rect.anchoredPosition = new Vector2(0f, -200f);
+            var move = o.AddComponent<UIMoveFromTo>();
+            move.from = new Vector3(0f, -1200f, 0f);
+            move.toOriginalPoint = true;
+            move.time = 0.5f;
+            move.easeType = (int)Ease.Linear;
+        });
+        Seconds(0.25f);
+        o.GetComponent<UIMoveFromTo>()!.Move();
+        Assert.Equal(new Vector2(0f, -1200f), rect.AnchoredPosition);
+        Seconds(0.5f);
+        Assert.Equal(new Vector2(0f, -200f), rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Move_transform_on_a_shown_mover_takes_over_from_its_move_in()
+    {
+        UIMoveFromTo move = null!;
+        var o = Spawn(o =>
+        {
+            o.AddComponent<RectTransform>();
+            move = o.AddComponent<UIMoveFromTo>();
+            move.from = new Vector3(0f, -500f, 0f);
+            move.time = 0.5f;
+            move.easeType = (int)Ease.Linear;
+        });
+        move.from = new Vector3(100f, 200f, 0f);
+        move.to = new Vector3(900f, 1700f, 0f);
+        move.MoveTransform();
+        Seconds(0.25f);
+        Near(new Vector3(550f, 1050f, 0f), o.Transform.Position);
+        Seconds(0.5f);
+        Near(new Vector3(900f, 1700f, 0f), o.Transform.Position);
+    }
+
+    [Fact]
     public void Move_transform_scales_the_start_to_reference_width_but_not_the_end()
     {
         UIMoveFromTo move = null!;
