@@ -268,7 +268,7 @@ public sealed class PhysicsWorld
         Jitter = NewJitterWorld(old.Gravity, old.SubstepCount);
         old.Dispose();
         Pairs.Install();
-        Reserve();
+        ApplySettings();
         Bodies.WorldRenewed();
     }
 
