@@ -99,7 +99,15 @@ internal sealed class FieldValueReader
         {
             if (e.ValueKind != JsonValueKind.String) return Fail(at, Expected($"a {type.Name} string", e));
             var args = new object?[] { e.GetString(), null };
-            if ((bool)tryParse.Invoke(null, args)!) { value = args[1]; return true; }
+            try
+            {
+                if ((bool)tryParse.Invoke(null, args)!) { value = args[1]; return true; }
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is { } inner and not OutOfMemoryException)
+            {
+                // A type's own TryParse that throws on text it did not expect still names the field, not just the file.
+                return Fail(at, $"'{e.GetString()}' is not a valid {type.Name} ({inner.Message})");
+            }
             return Fail(at, $"'{e.GetString()}' is not a valid {type.Name}");
         }
         if (e.ValueKind == JsonValueKind.Object && TrySingle(e, "asset", out var assetName))
@@ -257,7 +265,8 @@ internal sealed class FieldValueReader
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null) return true;
-        if (e.ValueKind != JsonValueKind.Array || type.GetArrayRank() != 1) return Fail(at, Expected("an array", e));
+        if (type.GetArrayRank() != 1) return Fail(at, $"fields of type {type.Name} cannot be written in a file");
+        if (e.ValueKind != JsonValueKind.Array) return Fail(at, Expected("an array", e));
         if (TooLong(e, at)) return false;
         var elementType = type.GetElementType()!;
         var array = Array.CreateInstance(elementType, e.GetArrayLength());

@@ -43,11 +43,18 @@ internal sealed partial class ObjectTreeBuilder
         _expanding.RemoveAt(_expanding.Count - 1);
         if (obj == null) return null;
 
+        string inTemplate = obj.Name;
         var name = ReadName(e, scope, parentPath);
         if (name != null) obj.Name = name;
         string path = parentPath == null ? obj.Name : parentPath + "/" + obj.Name;
-        // The copy's place is written here, not in the template: a misplaced copy is this file's fault.
-        if (first < _built.Count && _built[first].Object == obj) _built[first] = (obj, scope.File, path);
+        // The copy's place is written here, not in the template: a copy, or a part of it, off the world is this
+        // file's fault, named with its path here.
+        for (int i = first; i < _built.Count; i++)
+        {
+            var (part, _, partPath) = _built[i];
+            if (part == obj) _built[i] = (obj, scope.File, path);
+            else if (partPath.StartsWith(inTemplate + "/", StringComparison.Ordinal)) _built[i] = (part, scope.File, path + partPath[inTemplate.Length..]);
+        }
         JsonElement overrides = default;
         foreach (var p in e.EnumerateObject())
         {

@@ -39,6 +39,7 @@ public class BuildListTests
     [InlineData("""{ "scenes": ["Start", "../Start"] }""", "build.json: (file): scenes[1]: '../Start' is not a valid scene name")]
     [InlineData("""{ "scenes": ["Start", "Start"] }""", "build.json: (file): scenes[1]: 'Start' is listed twice")]
     [InlineData("""{ "scenes": ["Start"], "scenes": ["Start"] }""", "build.json: (file): scenes: given more than once")]
+    [InlineData("""[ "Start" ]""", "build.json: (file): (root): expected an object with \"scenes\", got an array of 1")]
     public void Broken_build_list_is_reported_and_left_empty(string? buildJson, string expected)
     {
         using var content = new ContentFolder().Scene("Start", Probe("start"));
@@ -125,6 +126,32 @@ public class BuildListTests
             "sounds/boom: no sound file (looked for boom.wav, .ogg and .mp3)",
             "[ASSETS] AudioClip asset 'boom' could not be loaded",
         }, content.Errors);
+    }
+
+    [Theory]
+    [InlineData("wav")]
+    [InlineData("ogg")]
+    [InlineData("mp3")]
+    public void Each_sound_format_loads_by_name(string extension)
+    {
+        using var content = new ContentFolder()
+            .Write("build.json", """{ "scenes": [] }""")
+            .Write("sounds/pop." + extension, "data");
+        var pop = content.Host.Runtime.Service<AssetRegistry>().Load<AudioClip>("pop");
+        Assert.Equal(Path.Combine(content.Root, "sounds", "pop." + extension), pop!.Path);
+    }
+
+    [Fact]
+    public void Scenes_in_sub_folders_load_by_their_relative_name()
+    {
+        using var content = new ContentFolder()
+            .Write("build.json", """{ "scenes": ["worlds/one/Start"] }""")
+            .Scene("worlds/one/Start", Probe("start"));
+        var host = content.Host;
+        Assert.True(content.Installed, string.Join("\n", content.Errors));
+        host.LoadScene(0);
+        Assert.Equal("worlds/one/Start", host.Scene.Name);
+        Assert.NotNull(host.Scene.Find("start"));
     }
 
     [Fact]

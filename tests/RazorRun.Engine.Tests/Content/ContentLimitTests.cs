@@ -33,6 +33,11 @@ public class ContentLimitTests
             "A/B: scale: is (10000, 100, 100) in the world (with its parents'), beyond ±1000" },
         { """{ "objects": [ { "name": "A", "position": [9000, 0, 0], "children": [ { "name": "B", "position": [9000, 0, 0] } ] } ] }""",
             "A/B: position: lies at (18000, 0, 0) in the world, beyond ±10000" },
+        // A placed copy that ends up off the world is the placing file's fault, named with its place there.
+        { """{ "objects": [ { "name": "Far", "position": [9000, 0, 0], "children": [ { "template": "Dot", "position": [9000, 0, 0] } ] } ] }""",
+            "Far/Dot: position: lies at (18000, 0, 0) in the world, beyond ±10000" },
+        { """{ "objects": [ { "name": "Far", "position": [9000, 0, 0], "children": [ { "template": "Pin", "name": "P", "position": [999, 0, 0] } ] } ] }""",
+            "Far/P/Tip: position: lies at (10001, 0, 1) in the world, beyond ±10000" },
         // Collider sizes the broad phase cannot hold, or no size at all.
         { One("""{ "type": "CapsuleCollider", "height": 1e8 }"""), "Razor: CapsuleCollider.height: 1e8 is beyond ±1000000" },
         { One("""{ "type": "CapsuleCollider", "height": 2000 }"""), "Razor: CapsuleCollider.height: 2000 is out of range (0, 1000]" },
@@ -48,12 +53,19 @@ public class ContentLimitTests
         { One("""{ "type": "LimitProbe", "lanes": 9 }"""), "Razor: LimitProbe.lanes: 9 is out of range [1, 8]" },
         { One("""{ "type": "LimitProbe", "share": 0 }"""), "Razor: LimitProbe.share: 0 is out of range (0, 1]" },
         { One("""{ "type": "LimitProbe", "tilt": [0, 2] }"""), "Razor: LimitProbe.tilt: 2 is out of range [-1, 1]" },
+        // The number out of range is the one named, wherever it sits in the vector.
+        { One("""{ "type": "LimitProbe", "tilt": [3, 0] }"""), "Razor: LimitProbe.tilt: 3 is out of range [-1, 1]" },
+        { One("""{ "type": "BoxCollider", "size": [1, 1, 2000] }"""), "Razor: BoxCollider.size: 2000 is out of range (0, 1000]" },
+        { One("""{ "type": "LimitProbe", "mix": [0.5, 0, 3, 0] }"""), "Razor: LimitProbe.mix: 3 is out of range [0, 1]" },
+        { One("""{ "type": "LimitProbe", "mix": [0.5, 0, 0, 4] }"""), "Razor: LimitProbe.mix: 4 is out of range [0, 1]" },
         { One("""{ "type": "LimitProbe", "weights": [1, 2, 3, 4, 5] }"""), "Razor: LimitProbe.weights: 5 elements, more than the 4 allowed" },
         { One("""{ "type": "LimitProbe", "weights": [1, 20] }"""), "Razor: LimitProbe.weights: [1]: 20 is out of range [0, 10]" },
         { One("""{ "type": "LimitProbe", "points": [[0, 0, 0], [0, 1e30, 0]] }"""), "Razor: LimitProbe.points[1]: [1]: 1e30 is beyond ±10000" },
         // Sizes of the tree and of arrays.
         { One("""{ "type": "LimitProbe", "samples": [REPEAT] }""".Replace("REPEAT", Repeat("1", 5000))),
             "Razor: LimitProbe.samples: 5000 elements, more than the 4096 an array may hold" },
+        { One("""{ "type": "LimitProbe", "points": [REPEAT] }""".Replace("REPEAT", Repeat("[0, 0, 0]", 4097))),
+            "Razor: LimitProbe.points: 4097 elements, more than the 4096 an array may hold" },
         { One(Repeat("""{ "type": "SmallProbe" }""", 65)), "Razor: components: 65 entries, more than the 64 an object may have" },
         { """{ "objects": [ { "name": "A", "children": [ CHILDREN ] } ] }""".Replace("CHILDREN", Repeat("{}", 1025)),
             "A: children: 1025 entries, more than the 1024 an object may have" },
@@ -71,6 +83,7 @@ public class ContentLimitTests
             .Write("build.json", """{ "scenes": ["Good", "Bad"] }""")
             .Scene("Good", """{ "objects": [ { "name": "Keep" } ] }""")
             .Template("Dot", """{ "name": "Dot" }""")
+            .Template("Pin", """{ "name": "Pin", "children": [ { "name": "Tip", "position": [2, 0, 1] } ] }""")
             .Scene("Bad", json);
         var host = content.Host;
         host.LoadScene(0);
@@ -98,6 +111,48 @@ public class ContentLimitTests
         content.Host.Step(3);
         Assert.Empty(content.Errors);
         Assert.Equal(8, content.Host.Scene.Find("Razor")!.GetComponent<ContentProbes.LimitProbe>()!.lanes);
+    }
+
+    [Fact]
+    public void Counts_at_the_limits_load()
+    {
+        using var content = new ContentFolder()
+            .Write("build.json", """{ "scenes": ["Full"] }""")
+            .Scene("Full", One(Repeat("""{ "type": "SmallProbe" }""", 63) + """, { "type": "LimitProbe", "samples": [REPEAT] }""".Replace("REPEAT", Repeat("1", 4096))));
+        content.Host.LoadScene(0);
+
+        Assert.Empty(content.Errors);
+        var razor = content.Host.Scene.Find("Razor")!;
+        Assert.Equal(4096, razor.GetComponent<ContentProbes.LimitProbe>()!.samples.Length);
+        Assert.Equal(63, razor.GetComponents<ContentProbes.SmallProbe>().Count);
+    }
+
+    [Fact]
+    public void A_template_a_field_spawns_from_is_held_to_the_placement_limits_too()
+    {
+        using var content = new ContentFolder()
+            .Write("build.json", """{ "scenes": ["Uses"] }""")
+            .Scene("Uses", """{ "objects": [ { "name": "S", "components": [ { "type": "SpawnProbe", "prefab": { "template": "Huge" } } ] } ] }""")
+            .Template("Huge", """{ "name": "Huge", "scale": 100, "children": [ { "name": "B", "scale": [100, 1, 1] } ] }""");
+        content.Host.LoadScene(0);
+
+        Assert.Equal(new[]
+        {
+            "templates/Huge.json: Huge/B: scale: is (10000, 100, 100) in the world (with its parents'), beyond ±1000",
+            "scenes/Uses.json: S: SpawnProbe.prefab: template 'Huge' has errors",
+            "[SCENES] 'Uses' was not loaded; staying in 'Empty'.",
+        }, content.Errors);
+    }
+
+    [Fact]
+    public void A_file_of_exactly_the_limit_is_read()
+    {
+        const string json = """{ "objects": [ { "name": "Edge" } ] }""";
+        using var content = new ContentFolder().Write("build.json", """{ "scenes": ["Big"] }""")
+            .Scene("Big", json + new string(' ', (int)ContentLimits.MaxFileBytes - json.Length));
+        content.Host.LoadScene(0);
+        Assert.Empty(content.Errors);
+        Assert.NotNull(content.Host.Scene.Find("Edge"));
     }
 
     [Fact]

@@ -70,6 +70,7 @@ internal static class ContentProbes
         public Quaternion turn;
         public Quaternion raw;
         public Tint tint;
+        public Code code;
         public Percent share;
         public int[]? lanes;
         public List<Vector3>? path;
@@ -82,6 +83,20 @@ internal static class ContentProbes
         public TrailProbe? prefabTrail;
         public AudioClip? clip;
         public int? maybe;
+        public byte small;
+        public sbyte signed;
+        public ulong huge;
+        public decimal money;
+        public string? label = "unnamed";
+        public float[]? weights = [1, 2];
+        public Waypoint? single = new() { wait = 7 };
+        public Quaternion? maybeTurn;
+        public Mesh? mesh;
+        public Sprite? sprite;
+        public AudioClip?[]? clips;
+        public object? anything;
+        public Stream? stream;
+        public int[,]? grid;
         [SerializeField] private float hidden;
         public float Hidden => hidden;
     }
@@ -107,6 +122,8 @@ internal static class ContentProbes
     public sealed class TrailProbe : Component
     {
         public Transform? tip;
+        // A field a component entry cannot set ("type" names the component there); only an override can.
+        public string type = "plain";
         public float speed = 1;
         public SceneObject? target;
         protected override void Awake() => Runtime.Service<Journal>().Lines.Add("trail:Awake:" + Object.Name);
@@ -132,10 +149,29 @@ internal static class ContentProbes
         [Limit(1, 8)] public int lanes = 1;
         [Limit(0, 1, AboveMin = true)] public float share = 0.5f;
         [Limit(-1, 1)] public Vector2 tilt;
+        [Limit(0, 1)] public Vector4 mix;
         [Limit(0, 10, MaxLength = 4)] public float[] weights = Array.Empty<float>();
         public float[] samples = Array.Empty<float>();
         public List<Vector3> points = new();
     }
+
+    /// <summary>A component whose constructor fails, as one that needs a missing service might.</summary>
+    public sealed class BrokenProbe : Component
+    {
+        public BrokenProbe() => throw new InvalidOperationException("no power");
+    }
+
+    /// <summary>A colour-like value whose own TryParse throws on text it did not expect.</summary>
+    public readonly record struct Code(int Value)
+    {
+        public static bool TryParse(string? text, out Code code)
+        {
+            code = new Code(int.Parse(text!, System.Globalization.CultureInfo.InvariantCulture));
+            return true;
+        }
+    }
+
+    public sealed class Twin : Component { }
 
     /// <summary>A small component for the error table.</summary>
     public sealed class SmallProbe : Component
@@ -150,5 +186,16 @@ internal static class ContentProbes
         public SceneObject? prefab;
         public AudioClip? clip;
         public Span2 range;
+    }
+}
+
+/// <summary>Component types whose short names clash with or nest inside the probes above.</summary>
+internal static class OtherProbes
+{
+    public sealed class Twin : Component { }
+
+    public sealed class Unique : Component
+    {
+        public float speed;
     }
 }

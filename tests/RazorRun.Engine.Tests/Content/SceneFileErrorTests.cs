@@ -8,6 +8,11 @@ public class SceneFileErrorTests
     private static string One(string components, string extra = "") =>
         $$"""{ "objects": [ { "id": "me", "name": "Razor"{{extra}}, "components": [ {{components}} ] } ] }""";
 
+    private const string Pin = """
+        { "name": "Pin", "components": [ { "type": "SmallProbe" } ],
+          "children": [ { "name": "Tip", "children": [ { "name": "End", "components": [ { "type": "HookProbe" } ] } ] } ] }
+        """;
+
     public static TheoryData<string, string> Faults => new()
     {
         { One("""{ "type": "Nope" }"""), "Razor: components[0].type: unknown component type 'Nope'" },
@@ -43,6 +48,82 @@ public class SceneFileErrorTests
             "Razor: $schema: unknown key (expected id, name, tag, layer, active, position, rotation, scale, components, children or template)" },
         { """{ "objects": {} }""", "(file): objects: expected an array, got an object" },
         { "[]", "(file): (root): expected an object with \"objects\", got an array of 0" },
+        { "{ }", "(file): objects: missing (a scene lists its root objects in \"objects\")" },
+        { """{ "objects": [], "extra": 5 }""", "(file): extra: unknown key (expected objects)" },
+        // Each kind of field, written wrong.
+        { One("""{ "type": "KindsProbe", "title": 5 }"""), "Razor: KindsProbe.title: expected a string, got number 5" },
+        { One("""{ "type": "KindsProbe", "flag": null }"""), "Razor: KindsProbe.flag: expected true or false, got null" },
+        { One("""{ "type": "KindsProbe", "count": "3" }"""), "Razor: KindsProbe.count: expected an integer, got string \"3\"" },
+        { One("""{ "type": "KindsProbe", "small": 256 }"""), "Razor: KindsProbe.small: 256 is out of range for Byte" },
+        { One("""{ "type": "KindsProbe", "huge": -1 }"""), "Razor: KindsProbe.huge: -1 is out of range for UInt64" },
+        { One("""{ "type": "KindsProbe", "money": 1e30 }"""), "Razor: KindsProbe.money: 1e30 is out of range for a decimal" },
+        { One("""{ "type": "KindsProbe", "mode": "run" }"""), "Razor: KindsProbe.mode: 'run' is not a Mode (one of: Walk, Run)" },
+        { One("""{ "type": "KindsProbe", "mode": "" }"""), "Razor: KindsProbe.mode: '' is not a Mode (one of: Walk, Run)" },
+        { One("""{ "type": "KindsProbe", "mode": "-1" }"""), "Razor: KindsProbe.mode: '-1' is not a Mode (one of: Walk, Run)" },
+        { One("""{ "type": "KindsProbe", "size": [1, 2, 3] }"""), "Razor: KindsProbe.size: expected [x, y], got an array of 3" },
+        { One("""{ "type": "KindsProbe", "plane": 1 }"""), "Razor: KindsProbe.plane: expected [x, y, z, w], got number 1" },
+        { One("""{ "type": "KindsProbe", "offset": [1, "2", 3] }"""), "Razor: KindsProbe.offset: expected [x, y, z], got an array of 3" },
+        { One("""{ "type": "KindsProbe", "turn": [0, 90] }"""),
+            "Razor: KindsProbe.turn: expected Euler angles [x, y, z] or a quaternion [x, y, z, w], got an array of 2" },
+        { One("""{ "type": "KindsProbe", "raw": [0, 0, 0, 0] }"""),
+            "Razor: KindsProbe.raw: expected Euler angles [x, y, z] or a quaternion [x, y, z, w], got an array of 4" },
+        { One("""{ "type": "KindsProbe", "tint": 5 }"""), "Razor: KindsProbe.tint: expected a Tint string, got number 5" },
+        { One("""{ "type": "KindsProbe", "code": "twelve" }"""),
+            "Razor: KindsProbe.code: 'twelve' is not a valid Code (The input string 'twelve' was not in a correct format.)" },
+        { One("""{ "type": "KindsProbe", "lanes": { "0": 1 } }"""), "Razor: KindsProbe.lanes: expected an array, got an object" },
+        { One("""{ "type": "KindsProbe", "lanes": [1, "2"] }"""), "Razor: KindsProbe.lanes[1]: expected an integer, got string \"2\"" },
+        { One("""{ "type": "KindsProbe", "path": 5 }"""), "Razor: KindsProbe.path: expected an array, got number 5" },
+        { One("""{ "type": "KindsProbe", "grid": [[1]] }"""), "Razor: KindsProbe.grid: fields of type Int32[,] cannot be written in a file" },
+        { One("""{ "type": "KindsProbe", "single": 5 }"""), "Razor: KindsProbe.single: expected an object with the fields of Waypoint, got number 5" },
+        { One("""{ "type": "KindsProbe", "waypoints": [ { "wait": "long" } ] }"""),
+            "Razor: KindsProbe.waypoints[0].wait: expected a number, got string \"long\"" },
+        { One("""{ "type": "KindsProbe", "clip": "beep" }"""), "Razor: KindsProbe.clip: expected {\"asset\": \"name\"}, got string \"beep\"" },
+        { One("""{ "type": "KindsProbe", "anything": 1 }"""), "Razor: KindsProbe.anything: fields of type Object cannot be written in a file" },
+        { One("""{ "type": "KindsProbe", "stream": {} }"""), "Razor: KindsProbe.stream: fields of type Stream cannot be written in a file" },
+        { One("""{ "type": "SmallProbe", "target": { "ref": "me", "id": "me" } }"""),
+            "Razor: SmallProbe.target: expected {\"ref\": \"id\"} or {\"template\": \"Name\"}, got an object" },
+        { One("""{ "type": "SmallProbe", "buddy": { "template": "Pin" } }"""), "Razor: SmallProbe.buddy: template 'Pin' has no HookProbe" },
+        // Objects and components, written wrong.
+        { """{ "objects": [ { "name": "" } ] }""", "(file): name: expected a non-empty string, got string \"\"" },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": 5 } ] } ] }""", "A: name: expected a non-empty string, got number 5" },
+        { """{ "objects": [ { "name": "A", "id": "" } ] }""", "A: id: expected a non-empty string, got string \"\"" },
+        { """{ "objects": [ { "name": "A", "id": 5 } ] }""", "A: id: expected a non-empty string, got number 5" },
+        { One("", """, "active": 1"""), "Razor: active: expected true or false, got number 1" },
+        { One("", """, "position": "here" """), "Razor: position: expected [x, y, z], got string \"here\"" },
+        { One("", """, "rotation": [0, 90] """), "Razor: rotation: expected Euler degrees [x, y, z], got an array of 2" },
+        { One("", """, "layer": 32"""), "Razor: layer: expected a layer name or a number 0..31, got number 32" },
+        { One("", """, "layer": -1"""), "Razor: layer: expected a layer name or a number 0..31, got number -1" },
+        { One("", """, "layer": true"""), "Razor: layer: expected a layer name or a number 0..31, got true" },
+        { """{ "objects": [ { "name": "A", "components": {} } ] }""", "A: components: expected an array, got an object" },
+        { One("5"), "Razor: components[0]: expected an object, got number 5" },
+        { One("""{ "type": 5 }"""), "Razor: components[0].type: missing component type name" },
+        { One("""{ "type": "SmallProbe" }, { "type": "Nope" }"""), "Razor: components[1].type: unknown component type 'Nope'" },
+        { """{ "objects": [ { "name": "A", "children": [ {}, 3 ] } ] }""", "A: children[1]: expected an object, got number 3" },
+        { One("""{ "type": "BrokenProbe" }"""), "Razor: components[0]: BrokenProbe could not be created: no power" },
+        { One("""{ "type": "Collider" }"""), "Razor: components[0].type: unknown component type 'Collider'" },
+        { One("""{ "type": "Waypoint" }"""), "Razor: components[0].type: unknown component type 'Waypoint'" },
+        { One("""{ "type": "Twin" }"""),
+            "Razor: components[0].type: component type 'Twin' is ambiguous; write one of: RazorRun.Engine.Tests.Content.ContentProbes.Twin, RazorRun.Engine.Tests.Content.OtherProbes.Twin" },
+        // Placed templates and their overrides, written wrong.
+        { """{ "objects": [ { "template": 5 } ] }""", "(file): objects[0].template: expected a template name, got number 5" },
+        { """{ "objects": [ { "template": "Pin", "positon": [0, 0, 0] } ] }""",
+            "Pin: positon: unknown key (expected template, id, name, tag, layer, active, position, rotation, scale or overrides)" },
+        { """{ "objects": [ { "template": "Pin", "$schema": "x" } ] }""",
+            "Pin: $schema: unknown key (expected template, id, name, tag, layer, active, position, rotation, scale or overrides)" },
+        { """{ "objects": [ { "template": "Pin", "overrides": 5 } ] }""", "Pin: overrides: expected an object, got number 5" },
+        { """{ "objects": [ { "name": "Row", "children": [ { "template": "Pin", "name": "P2", "overrides": { "Nope": {} } } ] } ] }""",
+            "Row/P2: overrides.Nope: unknown component type 'Nope'" },
+        { """{ "objects": [ { "template": "Pin", "overrides": { "Tip/Gone:HookProbe": {} } } ] }""",
+            "Pin: overrides.Tip/Gone:HookProbe: template 'Pin' has no child 'Tip/Gone'" },
+        { """{ "objects": [ { "template": "Pin", "overrides": { "HookProbe": {} } } ] }""", "Pin: overrides.HookProbe: 'Pin' has no HookProbe" },
+        { """{ "objects": [ { "template": "Pin", "overrides": { "Tip/End:SmallProbe": {} } } ] }""",
+            "Pin: overrides.Tip/End:SmallProbe: 'Pin/Tip/End' has no SmallProbe" },
+        { """{ "objects": [ { "template": "Pin", "overrides": { "SmallProbe": 5 } } ] }""",
+            "Pin: overrides.SmallProbe: expected an object of field values, got number 5" },
+        { """{ "objects": [ { "template": "Pin", "overrides": { "Tip/End:HookProbe": { "label": 5 } } } ] }""",
+            "Pin/Tip/End: HookProbe.label: expected a string, got number 5" },
+        { """{ "objects": [ { "template": "Pin", "overrides": { "SmallProbe": { "type": "SmallProbe" } } } ] }""",
+            "Pin: SmallProbe.type: unknown field (fields of SmallProbe: buddy, clip, count, mode, offset, prefab, range, speed, target, tint)" },
         { "{ \"objects\": [\n  { \"name\": \"A\",, }\n] }", "(file): (json): malformed JSON at line 2, column 17: " },
     };
 
@@ -53,6 +134,7 @@ public class SceneFileErrorTests
         using var content = new ContentFolder()
             .Write("build.json", """{ "scenes": ["Good", "Bad"] }""")
             .Scene("Good", """{ "objects": [ { "name": "Keep" } ] }""")
+            .Template("Pin", Pin)
             .Scene("Bad", json);
         var host = content.Host;
         host.LoadScene(0);

@@ -170,6 +170,49 @@ public class SceneFileLoadTests
     }
 
     [Fact]
+    public void Object_keys_at_their_edges_load()
+    {
+        using var content = new ContentFolder()
+            .Write("build.json", """{ "scenes": ["Edges"] }""")
+            .Scene("Edges", """
+            { "objects": [
+              { "layer": "Default" },
+              { "name": "Low", "layer": 0, "rotation": [0, 0, 0, -2], "scale": [1, 2, 3] },
+              // a trailing comma is allowed, as comments are
+              { "name": "High", "layer": 31, "active": true },
+            ] }
+            """);
+        content.Host.LoadScene(0);
+
+        Assert.Empty(content.Errors);
+        var unnamed = content.Host.Scene.Find("Object")!;
+        Assert.Equal(Layers.Default, unnamed.Layer);
+        var low = content.Host.Scene.Find("Low")!;
+        Assert.Equal((0, new Vector3(1, 2, 3)), (low.Layer, low.Transform.LocalScale));
+        AssertNear(Quaternion.Identity, low.Transform.LocalRotation);
+        Assert.Equal((31, true), (content.Host.Scene.Find("High")!.Layer, content.Host.Scene.Find("High")!.ActiveSelf));
+    }
+
+    [Fact]
+    public void An_override_may_set_a_field_called_type_which_a_component_entry_cannot()
+    {
+        using var content = new ContentFolder()
+            .Write("build.json", """{ "scenes": ["Row"] }""")
+            .Scene("Row", """
+            { "objects": [
+              { "name": "Plain", "components": [ { "type": "TrailProbe" } ] },
+              { "template": "Bullet", "overrides": { "TrailProbe": { "type": "fast" } } }
+            ] }
+            """)
+            .Template("Bullet", Bullet);
+        content.Host.LoadScene(0);
+
+        Assert.Empty(content.Errors);
+        Assert.Equal("plain", content.Host.Scene.Find("Plain")!.GetComponent<TrailProbe>()!.type);
+        Assert.Equal("fast", content.Host.Scene.Find("Bullet")!.GetComponent<TrailProbe>()!.type);
+    }
+
+    [Fact]
     public void Hundreds_of_objects_load_into_one_scene()
     {
         var objects = string.Join(",\n", Enumerable.Range(0, 400).Select(i =>
