@@ -5,7 +5,7 @@ namespace RazorRun.Game.Tests.Razor;
 
 public class PimpleTests
 {
-    private static SceneObject Pimple(Scene s, Vector3 at)
+    internal static SceneObject Pimple(Scene s, Vector3 at)
     {
         var p = s.CreateObject("pimple");
         p.Transform.Position = at;
