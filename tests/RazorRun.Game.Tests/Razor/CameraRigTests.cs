@@ -124,6 +124,22 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void A_camera_start_without_a_socket_leaves_the_camera_where_it_is()
+    {
+        using var host = new HeadlessHost();
+        SocketFollowCamera cam = null!;
+        host.LoadScene("s", s =>
+        {
+            cam = s.CreateObject("camera").AddComponent<SocketFollowCamera>();
+            cam.Transform.Position = new Vector3(1f, 2f, 3f);
+            cam.Object.AddComponent<CameraRigStart>();
+        });
+        host.Step(2);
+        Assert.Equal(new Vector3(1f, 2f, 3f), cam.Transform.Position);
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Look_to_player_turns_towards_the_razor()
     {
         using var host = new HeadlessHost();

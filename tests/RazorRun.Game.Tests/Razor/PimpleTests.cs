@@ -121,6 +121,19 @@ public class PimpleTests
     }
 
     [Fact]
+    public void A_pimple_burst_by_the_level_before_the_razor_comes_does_not_kill_it()
+    {
+        SceneObject pimple = null!;
+        using var rig = new RazorRig(speed: 2f, extra: (s, _) => pimple = Pimple(s, new Vector3(0f, 0f, 1f)));
+        pimple.GetComponent<AcneBehaviour>()!.Explode();
+        rig.Start();
+        rig.Game.Step(90);
+        Assert.True(rig.Razor.Transform.Position.Z > 2f, "the razor rode past the pimple");
+        Assert.True(rig.Health.alive);
+        Assert.True(pimple.GetComponent<AcneBehaviour>()!.Used);
+    }
+
+    [Fact]
     public void Key_K_bursts_every_pimple_again_and_again_and_harms_nobody()
     {
         SceneObject a = null!, b = null!;
