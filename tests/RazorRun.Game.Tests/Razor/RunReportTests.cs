@@ -84,6 +84,27 @@ public class RunReportTests
     }
 
     [Fact]
+    public void A_razor_on_a_path_left_empty_reports_where_it_died_as_numbers()
+    {
+        SceneObject pimple = null!;
+        using var rig = new RazorRig(extra: (s, r) =>
+        {
+            // A point out of bounds leaves the path empty (with its own error): the rider stays at the origin.
+            r.Follower.path!.points = new[] { Vector3.Zero, new Vector3(0f, 1e20f, 1f) };
+            pimple = PimpleTests.Pimple(s, new Vector3(0f, 5f, 0f));
+        });
+        rig.Start();
+        rig.Game.Step(3);
+        pimple.Transform.Position = rig.Razor.Transform.Position;
+        for (int i = 0; i < 10 && rig.Health.alive; i++) rig.Game.Step();
+        Assert.False(rig.Health.alive);
+
+        var end = (IDictionary<string, object?>)Outcome(rig.Game.Scene)["end"];
+        Assert.Equal(0.0, (double)end["fraction"]!);
+        Assert.True(double.IsFinite((double)end["lateral"]!), $"lateral {end["lateral"]}");
+    }
+
+    [Fact]
     public void Hair_planted_hair_shaved_and_pimples_burst_add_up_over_every_field_razor_and_pimple()
     {
         SceneObject near = null!;
