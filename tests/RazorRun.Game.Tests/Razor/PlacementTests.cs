@@ -99,6 +99,7 @@ public class PlacementTests
         Assert.InRange(new Vector2(first.Position.X, first.Position.Y).Length(), 0.49f, 0.51f);
         Assert.InRange(first.Position.Z, 1.6f, 1.9f);
 
+        Assert.Empty(host.LogSink.Messages(LogLevel.Error));
         var warning = Assert.Single(host.LogSink.Messages(LogLevel.Warning));
         Assert.Contains("spots[1]", warning);
         path.Evaluate(0.75f * path.Length, out var onPath, out var tangent, out var up);
@@ -150,12 +151,13 @@ public class PlacementTests
         host.Step(3);
 
         var error = Assert.Single(host.LogSink.Messages(LogLevel.Error));
+        // The piece's own error naming it, not an exception from going on without the reference.
         Assert.Contains(missing switch
         {
-            "hair body" or "hair path" => "HairField",
-            "pimple" or "pimple path" => "PimpleField",
-            "placement path" => "PathPlacement",
-            _ => "PathOnBody",
+            "hair body" or "hair path" => "[HAIR] s: piece: HairField",
+            "pimple" or "pimple path" => "[PIMPLES] s: piece: PimpleField",
+            "placement path" => "[PATH] s: piece: PathPlacement",
+            _ => "[PATH] s: piece: PathOnBody",
         }, error);
         Assert.Equal(0, piece.Transform.ChildCount);
         Assert.Equal(new Vector3(7f, 7f, 7f), piece.Transform.Position);

@@ -20,17 +20,19 @@ public class RunReportTests
         return outcome;
     }
 
-    public static TheoryData<float, float> Steers => new()
+    public static TheoryData<float, float, float> Steers => new()
     {
-        // finger drag per frame (pixels), sideways place of the pimple on the razor's way
-        { 0f, 0f },
-        { 60f, 0.5f },
-        { -60f, -0.5f },
+        // finger drag per frame (pixels), sideways place of the pimple from the path, the path's place across the skin
+        { 0f, 0f, 0f },
+        { 60f, 0.5f, 0f },
+        { -60f, -0.5f, 0f },
+        { 60f, 0.5f, 1.5f },
+        { -60f, -0.5f, -1.5f },
     };
 
     [Theory]
     [MemberData(nameof(Steers))]
-    public void A_death_reports_the_path_fraction_the_signed_sideways_offset_the_time_and_the_pimple(float drag, float pimpleX)
+    public void A_death_reports_the_path_fraction_the_signed_sideways_offset_the_time_and_the_pimple(float drag, float pimpleX, float pathX)
     {
         SceneObject pimple = null!;
         using var rig = new RazorRig(speed: 2f, length: 20f, extra: (s, r) =>
@@ -39,7 +41,9 @@ public class RunReportTests
             var mover = r.Follower.GetComponent<ShaverMover>()!;
             mover.sensitivity = 0.01f;
             mover.maxMovementAmount = 0.45f;
-            pimple = PimpleTests.Pimple(s, new Vector3(pimpleX, 0f, 4f));
+            // Measured from the path, wherever it runs: not from the world's axis.
+            r.Follower.path!.points = new[] { new Vector3(pathX, 0.1f, 0f), new Vector3(pathX, 0.1f, 20f) };
+            pimple = PimpleTests.Pimple(s, new Vector3(pathX + pimpleX, 0f, 4f));
         });
         rig.Start();
         float x = 500f;
