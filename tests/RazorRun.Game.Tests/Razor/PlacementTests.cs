@@ -72,6 +72,22 @@ public class PlacementTests
     }
 
     [Fact]
+    public void On_a_path_across_the_world_a_placed_thing_faces_along_the_path_and_right_is_right_of_travel()
+    {
+        using var host = new HeadlessHost();
+        SplinePath path = null!;
+        host.LoadScene("s", s =>
+        {
+            path = s.CreateObject("path").AddComponent<SplinePath>();
+            path.points = new[] { new Vector3(0f, 1f, 2f), new Vector3(4f, 1f, 2f) };
+        });
+        Assert.False(PathPlacement.Place(path, null, 0.5f, 0.3f, 0f, true, out var position, out var rotation));
+        // Riding along +x with up +y, the right is −z.
+        Assert.True(Vector3.Distance(new Vector3(2f, 1f, 1.7f), position) < 1e-3f, position.ToString());
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, rotation), Vector3.UnitX) > 0.999f);
+    }
+
+    [Fact]
     public void Pimples_are_spawned_at_their_spots_scaled_and_named_and_one_over_no_skin_floats_at_the_path_with_a_warning()
     {
         using var host = new HeadlessHost();
