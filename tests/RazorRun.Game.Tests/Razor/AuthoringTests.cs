@@ -12,7 +12,7 @@ public class AuthoringTests
         public SplinePath Path = null!;
         public HairField Hair = null!;
 
-        public Level(int count = 600, int seed = 3)
+        public Level(int count = 600, int seed = 3, Action<HairField>? hair = null)
         {
             Host.LoadScene("s", s =>
             {
@@ -31,6 +31,7 @@ public class AuthoringTests
                 Hair.count = count;
                 Hair.halfWidth = 0.3f;
                 Hair.seed = seed;
+                hair?.Invoke(Hair);
             });
         }
 
@@ -121,7 +122,76 @@ public class AuthoringTests
             Assert.InRange(new Vector2(p.X, p.Y).Length(), 0.48f, 0.51f);
             Assert.InRange(MathF.Abs(p.X), 0f, 0.42f);
             Assert.True(Vector3.Dot(s.Transform.Up, Vector3.Normalize(new Vector3(p.X, p.Y, 0f))) > 0.3f, "stands out of the skin");
+            Assert.True(p.Y > 0f, $"a strand under the limb at {p}");
         }
+    }
+
+    [Fact]
+    public void Strands_lean_back_against_the_ride_as_long_and_thick_as_authored_and_are_caught_within_the_trigger_radius()
+    {
+        using var level = new Level(count: 300, hair: h =>
+        {
+            h.length = 0.1f;
+            h.lengthJitter = 0.2f;
+            h.thickness = 0.01f;
+            h.lean = 30f;
+            h.leanJitter = 10f;
+            h.triggerRadius = 0.006f;
+        });
+        float shortest = float.MaxValue, longest = 0f;
+        foreach (var s in level.Strands())
+        {
+            var scale = s.Transform.LocalScale;
+            Assert.Equal(0.01f, scale.X, 6);
+            Assert.Equal(0.01f, scale.Z, 6);
+            Assert.InRange(scale.Y, 0.08f - 1e-5f, 0.12f + 1e-5f);
+            shortest = MathF.Min(shortest, scale.Y);
+            longest = MathF.Max(longest, scale.Y);
+            // The path runs along +z: leaning back is towards −z, by the lean from the skin's normal.
+            var p = s.Transform.Position;
+            var normal = Vector3.Normalize(new Vector3(p.X, p.Y, 0f));
+            var up = s.Transform.Up;
+            Assert.True(Vector3.Dot(up, -Vector3.UnitZ) > 0.2f, $"a strand leans forward: {up}");
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(up, normal), -1f, 1f)) * MathEx.Rad2Deg;
+            Assert.InRange(angle, 19f, 41f);
+            var cap = s.GetComponent<CapsuleCollider>()!;
+            Assert.Equal(0.006f, cap.radius * scale.X, 6);
+        }
+        Assert.True(longest - shortest > 0.03f, $"lengths only spread {shortest} .. {longest}");
+    }
+
+    [Theory]
+    // from, to (world units along the path; 0: to the end), nearest and farthest strand along the limb
+    [InlineData(0f, 0f, 0.5f, 5.5f)]
+    [InlineData(2f, 3.5f, 2.5f, 4f)]
+    [InlineData(3f, 0f, 3.5f, 5.5f)]
+    public void Hair_grows_only_between_from_and_to_along_the_path(float from, float to, float first, float last)
+    {
+        using var level = new Level(count: 400, hair: h => { h.from = from; h.to = to; });
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var s in level.Strands())
+        {
+            min = MathF.Min(min, s.Transform.Position.Z);
+            max = MathF.Max(max, s.Transform.Position.Z);
+        }
+        Assert.InRange(min, first - 0.12f, first + 0.2f);
+        Assert.InRange(max, last - 0.2f, last + 0.12f);
+    }
+
+    [Fact]
+    public void With_no_lifetime_shaved_strands_fly_for_good_and_a_field_ignores_strands_it_did_not_plant()
+    {
+        using var level = new Level(count: 10, hair: h => h.shavedLifetime = 0f);
+        using var other = new Level(count: 10);
+        var strands = level.Strands();
+        Shave(level, strands[0]);
+        level.Host.Step(120);
+        Assert.False(HairField.IsPutAway(strands[0]));
+
+        // Every field hears of every shaved strand; one that did not plant it leaves its own standing hair alone.
+        Shave(other, strands[1]);
+        other.Host.Step(60);
+        Assert.All(other.Strands(), s => Assert.False(HairField.IsPutAway(s)));
     }
 
     [Theory]

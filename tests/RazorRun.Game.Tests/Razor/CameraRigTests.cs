@@ -96,6 +96,49 @@ public class CameraRigTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_opens_with_the_camera_on_its_socket_instead_of_gliding_in(bool withStart)
+    {
+        using var host = new HeadlessHost();
+        SocketFollowCamera cam = null!;
+        Transform socket = null!;
+        host.LoadScene("s", s =>
+        {
+            socket = s.CreateObject("socket").Transform;
+            socket.SetPositionAndRotation(new Vector3(4f, 2f, -3f), MathEx.Euler(20, 40, 0));
+            cam = s.CreateObject("camera").AddComponent<SocketFollowCamera>();
+            cam.socket = socket;
+            cam.followPosition = cam.followRotation = true;
+            if (withStart) cam.Object.AddComponent<CameraRigStart>();
+        });
+        host.Step(1);
+        float gap = Vector3.Distance(socket.Position, cam.Transform.Position);
+        if (withStart)
+        {
+            Assert.True(gap < 1e-4f, $"{gap} from the socket on the first frame");
+            Assert.True(MathEx.Angle(socket.Rotation, cam.Transform.Rotation) < 0.01f);
+        }
+        else Assert.True(gap > 4f, "without the start the camera glides in from where it was authored");
+    }
+
+    [Fact]
+    public void A_camera_start_without_a_socket_leaves_the_camera_where_it_is()
+    {
+        using var host = new HeadlessHost();
+        SocketFollowCamera cam = null!;
+        host.LoadScene("s", s =>
+        {
+            cam = s.CreateObject("camera").AddComponent<SocketFollowCamera>();
+            cam.Transform.Position = new Vector3(1f, 2f, 3f);
+            cam.Object.AddComponent<CameraRigStart>();
+        });
+        host.Step(2);
+        Assert.Equal(new Vector3(1f, 2f, 3f), cam.Transform.Position);
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
+    }
+
     [Fact]
     public void Look_to_player_turns_towards_the_razor()
     {

@@ -100,4 +100,43 @@ public class GeometryTests
         Assert.Equal(a.colors, b.colors);
         foreach (var c in a.colors) Assert.True(Vector4.Distance(c, skin) < 0.25f);
     }
+
+    public static TheoryData<PrimitiveKind, Vector3, Vector3, Vector3> Props => new()
+    {
+        // kind, size, expected bounds min and max
+        { PrimitiveKind.BOX, new Vector3(0.4f, 0.1f, 0.2f), new Vector3(-0.2f, -0.05f, -0.1f), new Vector3(0.2f, 0.05f, 0.1f) },
+        { PrimitiveKind.SPHERE, new Vector3(0.3f), new Vector3(-0.15f), new Vector3(0.15f) },
+        // Standing on the origin, tip up: base diameter x, height y.
+        { PrimitiveKind.CONE, new Vector3(0.2f, 0.5f, 9f), new Vector3(-0.1f, 0f, -0.1f), new Vector3(0.1f, 0.5f, 0.1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Props))]
+    public void A_procedural_prop_is_built_to_its_size_in_its_colours(PrimitiveKind kind, Vector3 size, Vector3 min, Vector3 max)
+    {
+        using var host = new HeadlessHost();
+        SceneObject o = null!;
+        host.LoadScene("s", s =>
+        {
+            o = s.CreateObject("prop");
+            o.SetActive(false);
+            var m = o.AddComponent<ProceduralMesh>();
+            m.kind = kind;
+            m.size = size;
+            m.roundness = 0.02f;
+            m.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+            m.specular = 0.7f;
+            m.rim = 0.1f;
+            m.emission = new Color(0.5f, 0f, 0f, 1f);
+            o.SetActive(true);
+        });
+        var drawn = o.GetComponent<MeshRenderer>()!;
+        var mesh = drawn.mesh!;
+        Assert.True(Vector3.Distance(min, mesh.BoundsMin) < 2e-3f, $"{kind}: from {mesh.BoundsMin}");
+        Assert.True(Vector3.Distance(max, mesh.BoundsMax) < 2e-3f, $"{kind}: to {mesh.BoundsMax}");
+        var material = drawn.material!;
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), material.color);
+        Assert.Equal((0.7f, 0.1f), (material.specular, material.rim));
+        Assert.Equal(new Color(0.5f, 0f, 0f, 1f), material.emission);
+    }
 }

@@ -59,6 +59,39 @@ public class ObstacleTests
         Assert.True(MathEx.Angle(MathEx.Euler(0, 30, 0), hammer.Transform.LocalRotation) < 1e-3f);
     }
 
+    [Fact]
+    public void A_hazard_kills_the_razor_that_touches_it_and_nothing_else_that_does()
+    {
+        SceneObject hazard = null!, stranger = null!, ghost = null!;
+        using var rig = new RazorRig(speed: 2f, extra: (s, _) =>
+        {
+            hazard = s.CreateObject("blade");
+            hazard.Transform.Position = new Vector3(0f, 0.05f, 3f);
+            hazard.AddComponent<BoxCollider>().isTrigger = true;
+            hazard.GetComponent<BoxCollider>()!.size = new Vector3(0.1f, 0.1f, 0.1f);
+            hazard.AddComponent<HazardContact>();
+            // Not the razor: a body without the player's tag, and one with the tag but no life to lose.
+            stranger = s.CreateObject("stranger");
+            stranger.AddComponent<Rigidbody>().isKinematic = true;
+            stranger.AddComponent<SphereCollider>().radius = 0.1f;
+            ghost = s.CreateObject("ghost");
+            ghost.Tag = "Player";
+            ghost.AddComponent<Rigidbody>().isKinematic = true;
+            ghost.AddComponent<SphereCollider>().radius = 0.1f;
+            stranger.Transform.Position = ghost.Transform.Position = new Vector3(5f, 0.05f, 3f);
+        });
+        stranger.Transform.Position = hazard.Transform.Position;
+        ghost.Transform.Position = hazard.Transform.Position;
+        rig.Game.Step(3);
+        Assert.True(rig.Health.alive);
+        Assert.Equal(0, rig.Game.Runtime.Log.ErrorCount);
+
+        rig.Start();
+        for (int i = 0; i < 120 && rig.Health.alive; i++) rig.Game.Step();
+        Assert.False(rig.Health.alive, "the razor rode through the hazard");
+        Assert.InRange(rig.Razor.Transform.Position.Z, 2.5f, 3.2f);
+    }
+
     [Theory]
     [InlineData(0.5f, -1f, 0.2f, 25, 0f)]
     [InlineData(0.5f, -1f, 0.2f, 50, 1f)]

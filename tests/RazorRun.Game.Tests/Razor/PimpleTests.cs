@@ -5,7 +5,7 @@ namespace RazorRun.Game.Tests.Razor;
 
 public class PimpleTests
 {
-    private static SceneObject Pimple(Scene s, Vector3 at)
+    internal static SceneObject Pimple(Scene s, Vector3 at)
     {
         var p = s.CreateObject("pimple");
         p.Transform.Position = at;
@@ -118,6 +118,19 @@ public class PimpleTests
         rig.Game.Step(3);
         Assert.True(second.GetComponent<AcneBehaviour>()!.Used);
         Assert.DoesNotContain(rig.Game.Haptics.Played, h => h.Kind == (int)HapticTypes.Failure);
+    }
+
+    [Fact]
+    public void A_pimple_burst_by_the_level_before_the_razor_comes_does_not_kill_it()
+    {
+        SceneObject pimple = null!;
+        using var rig = new RazorRig(speed: 2f, extra: (s, _) => pimple = Pimple(s, new Vector3(0f, 0f, 1f)));
+        pimple.GetComponent<AcneBehaviour>()!.Explode();
+        rig.Start();
+        rig.Game.Step(90);
+        Assert.True(rig.Razor.Transform.Position.Z > 2f, "the razor rode past the pimple");
+        Assert.True(rig.Health.alive);
+        Assert.True(pimple.GetComponent<AcneBehaviour>()!.Used);
     }
 
     [Fact]

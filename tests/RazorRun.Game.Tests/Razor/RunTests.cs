@@ -33,6 +33,7 @@ public class RunTests
         game.Load("s", s => hold = s.CreateObject("lonely").AddComponent<FollowOnStart>());
         game.Step();
         Assert.True(hold.IsDestroyed);
+        Assert.Equal(0, game.Runtime.Log.ErrorCount);
     }
 
     [Fact]
@@ -149,6 +150,7 @@ public class RunTests
         Assert.False(rig.Shaver.Enabled);
         Assert.True(rig.Health.alive);
         Assert.Same(rig.Steer, rig.Razor.Transform.Parent);
+        Assert.False(rig.Camera.followPosition || rig.Camera.followRotation, "the camera stops with the razor");
         var at = rig.Razor.Transform.Position;
         rig.Game.Step(30);
         Assert.True(Vector3.Distance(at, rig.Razor.Transform.Position) < 1e-3f);

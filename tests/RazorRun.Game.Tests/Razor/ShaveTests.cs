@@ -30,6 +30,27 @@ public class ShaveTests
     }
 
     [Fact]
+    public void Each_shaved_strand_is_announced_once_so_the_field_that_planted_it_can_put_it_away()
+    {
+        SceneObject strand = null!, other = null!;
+        using var rig = new RazorRig(speed: 1f, extra: (s, _) =>
+        {
+            strand = RazorRig.Strand(s, new Vector3(0f, 0f, 0.6f));
+            other = RazorRig.Strand(s, new Vector3(0f, 0f, 0.9f));
+        });
+        var heard = new List<SceneObject>();
+        Action<SceneObject> listen = heard.Add;
+        ShaverBehaviour.StrandShaved += listen;
+        try
+        {
+            rig.Start();
+            rig.Game.Step(90);
+        }
+        finally { ShaverBehaviour.StrandShaved -= listen; }
+        Assert.Equal(new[] { strand, other }, heard);
+    }
+
+    [Fact]
     public void Two_strands_in_one_frame_are_both_shaved_and_a_shaved_strand_is_never_pushed_again()
     {
         SceneObject a = null!, b = null!;
