@@ -41,4 +41,23 @@ public class TunnellingTests
         }
         Assert.True(onSurface > strands.Count / 2, $"only {onSurface} strands stayed over the surface");
     }
+
+    // A ball too thick for the path check, shot at a thin wall faster than it could cross in a step: swept
+    // detection stops it in front, whatever its speed.
+    [Theory]
+    [InlineData(0.3f, 100f)]
+    [InlineData(0.5f, 300f)]
+    public void A_thick_fast_ball_shot_at_a_thin_wall_stops_in_front_of_it(float radius, float speed)
+    {
+        using var host = PhysicsFixture.Host();
+        var wall = host.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(5, 0, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.1f, 10, 10);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", Vector3.Zero, radius);
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(speed, 0, 0);
+        host.Step(10);
+        Assert.True(ball.Transform.Position.X < 5f, $"the ball went through the wall to {ball.Transform.Position}");
+    }
 }
