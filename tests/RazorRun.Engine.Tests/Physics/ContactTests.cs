@@ -128,8 +128,8 @@ public class ContactTests
                 break;
         }
         host.Step(30);
-        Assert.Equal("Part:Ground", ballLog.Lines[1]);
-        Assert.DoesNotContain("Hit:Ground", ballLog.Lines.Skip(2));
+        // (A ground turned trigger is also entered as one, in the same step or the next.)
+        Assert.Equal(new[] { "Hit:Ground", "Part:Ground" }, ballLog.Lines.Where(l => l.StartsWith("Hit:") || l.StartsWith("Part:")));
         Assert.True(ball.Transform.Position.Y < -0.5f, $"the ball stayed at {ball.Transform.Position}");
     }
 
@@ -162,5 +162,34 @@ public class ContactTests
         Assert.True(ball.Transform.Position.Y < 1f, $"the zone held the ball at {ball.Transform.Position}");
         Assert.Equal(new[] { "Enter:Zone", "Exit:Zone" }, ballLog.Lines);
         Assert.Equal(new[] { "Enter:Ball", "Exit:Ball" }, zoneLog.Lines);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("enter");
+        protected override void OnCollisionExit(Collision collision) => throw new InvalidOperationException("exit");
+    }
+
+    [Fact]
+    public void A_throwing_collision_hook_is_reported_and_the_others_are_told_while_a_switched_off_one_hears_nothing()
+    {
+        using var host = PhysicsFixture.Host();
+        var ground = PhysicsFixture.Ground(host.Scene);
+        var groundLog = ground.AddComponent<ContactLog>();
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.5f, 0), 0.25f);
+        var rb = ball.AddComponent<Rigidbody>();
+        ball.AddComponent<Thrower>();
+        var ballLog = ball.AddComponent<ContactLog>();
+        var off = ball.AddComponent<ContactLog>();
+        off.Enabled = false;
+        host.Step(30);
+        rb.velocity = new Vector3(0, 8, 0);
+        host.Step(10);
+
+        Assert.Equal(new[] { "Hit:Ground", "Part:Ground" }, ballLog.Lines);
+        Assert.Equal(new[] { "Hit:Ball", "Part:Ball" }, groundLog.Lines);
+        Assert.Empty(off.Lines);
+        Assert.True(host.LogSink.Contains("Thrower.OnCollisionEnter threw on 'Ball'", LogLevel.Error));
+        Assert.False(ball.GetComponent<Thrower>()!.Enabled);
     }
 }
