@@ -133,6 +133,27 @@ public class ContactTests
         Assert.True(ball.Transform.Position.Y < -0.5f, $"the ball stayed at {ball.Transform.Position}");
     }
 
+    // Each pair is counted on its own: a ball against a wall on the ground hears both, and the wall going leaves
+    // the ground's touch standing.
+    [Fact]
+    public void A_ball_touching_two_bodies_hears_each_touch_begin_and_only_the_one_that_ends()
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var wall = host.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0.75f, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(1, 2, 4);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.6f, 0), 0.25f);
+        ball.AddComponent<Rigidbody>().velocity = new Vector3(1, 0, 0);
+        var log = ball.AddComponent<ContactLog>();
+        host.Step(40);
+        Assert.Equal(new[] { "Hit:Ground", "Hit:Wall" }, log.Lines.OrderBy(l => l));
+
+        wall.GetComponent<BoxCollider>()!.Enabled = false;
+        host.Step(20);
+        Assert.Equal(new[] { "Hit:Ground", "Hit:Wall", "Part:Wall" }, log.Lines.OrderBy(l => l));
+    }
+
     [Fact]
     public void A_ball_removed_while_resting_is_seen_to_leave_by_the_ground()
     {

@@ -159,4 +159,24 @@ public class TriggerTests
         }
         Assert.Equal(new[] { "Enter:Skin", "Exit:Skin" }, razorLog.Lines);
     }
+
+    // Shrunk off a sleeping ball without moving, the zone's overlap is looked at again once it is brought in line
+    // (here by a change of layer).
+    [Fact]
+    public void A_zone_shrunk_off_a_sleeping_ball_tells_it_the_exit()
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f);
+        var rb = ball.AddComponent<Rigidbody>();
+        var log = ball.AddComponent<ContactLog>();
+        var zone = PhysicsFixture.Sphere(host.Scene, "Zone", new Vector3(0.5f, 0.25f, 0), 1f, trigger: true);
+        host.Step(150);
+        Assert.True(rb.IsSleeping);
+
+        zone.GetComponent<SphereCollider>()!.radius = 0.1f;
+        zone.Layer = Layers.Water;
+        host.Step(3);
+        Assert.Equal(new[] { "Enter:Zone", "Exit:Zone" }, log.Lines.Where(l => l.EndsWith(":Zone")));
+    }
 }

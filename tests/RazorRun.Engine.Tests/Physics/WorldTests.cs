@@ -71,4 +71,30 @@ public class WorldTests
         Assert.Same(first, o.GetComponent<Collider>()!.AttachedRigidbody);
         Assert.Equal(1, host.Runtime.Physics.BodyCount);
     }
+
+    // Made and taken away again before the world stepped: nothing is left behind and nothing goes wrong.
+    [Theory]
+    [InlineData("collider")]
+    [InlineData("rigid body")]
+    [InlineData("object")]
+    public void A_body_made_and_taken_away_in_one_frame_leaves_nothing(string what)
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        host.Step();
+        var o = PhysicsFixture.Sphere(host.Scene, "Brief", new Vector3(0, 2, 0), 0.25f);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = 3f;
+        rb.isKinematic = true;
+        switch (what)
+        {
+            case "collider": o.GetComponent<SphereCollider>()!.Enabled = false; rb.Enabled = false; break;
+            case "rigid body": rb.Enabled = false; o.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case "object": host.Scene.Destroy(o); break;
+        }
+        host.Step(5);
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
+        Assert.Equal(1, host.Runtime.Physics.BodyCount);
+        Assert.False(host.Runtime.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 2.9f, out _));
+    }
 }
