@@ -143,7 +143,9 @@ public sealed class PhysicsWorld
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
         LayerRules.Set(a, b, ignore);
         // Pairs of those layers may have been left out of (or kept in) the broad phase: let it list them again.
-        if (!Disposed) Pairs.Relist();
+        if (Disposed) return;
+        Pairs.Relist();
+        if (ignore) Pairs.DropContactsAcrossIgnoredLayers(a, b);
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => LayerRules.Ignored(a, b);

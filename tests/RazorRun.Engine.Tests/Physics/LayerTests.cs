@@ -37,6 +37,26 @@ public class LayerTests
         Assert.Equal(expectResting, b.Transform.Position.Y > 0.2f);
     }
 
+    // Told while the ball already rests on the ground, awake or asleep: the touch ends and the ball falls through.
+    [Theory]
+    [InlineData(20)]
+    [InlineData(150)]
+    public void Layers_set_to_pass_through_under_a_resting_ball_let_it_fall_and_tell_the_exit(int restSteps)
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene).Layer = Layers.Ground;
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f);
+        ball.Layer = Layers.Water;
+        ball.AddComponent<Rigidbody>();
+        var log = ball.AddComponent<ContactLog>();
+        host.Step(restSteps);
+
+        host.Runtime.Physics.IgnoreLayerCollision(Layers.Water, Layers.Ground);
+        host.Step(30);
+        Assert.True(ball.Transform.Position.Y < -0.5f, $"the ball still rests at {ball.Transform.Position}");
+        Assert.Equal(new[] { "Hit:Ground", "Part:Ground" }, log.Lines);
+    }
+
     [Theory]
     [InlineData(-1, 0, "a")]
     [InlineData(32, 0, "a")]
