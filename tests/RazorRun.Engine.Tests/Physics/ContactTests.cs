@@ -213,4 +213,32 @@ public class ContactTests
         Assert.True(host.LogSink.Contains("Thrower.OnCollisionEnter threw on 'Ball'", LogLevel.Error));
         Assert.False(ball.GetComponent<Thrower>()!.Enabled);
     }
+
+    private sealed class ColliderLog : Component
+    {
+        public readonly List<Collider> Met = new();
+        protected override void OnCollisionEnter(Collision collision) => Met.Add(collision.Collider);
+        protected override void OnCollisionExit(Collision collision) => Met.Add(collision.Collider);
+    }
+
+    // An object with a trigger before its solid collider: the touch names the solid one, at enter and at exit.
+    [Fact]
+    public void A_collision_names_the_solid_collider_of_an_object_that_also_has_a_trigger()
+    {
+        using var host = PhysicsFixture.Host();
+        var ground = PhysicsFixture.Ground(host.Scene);
+        var log = ground.AddComponent<ColliderLog>();
+        var ball = host.Scene.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(0, 0.5f, 0);
+        var zone = ball.AddComponent<SphereCollider>();
+        zone.radius = 1f;
+        zone.isTrigger = true;
+        var solid = ball.AddComponent<SphereCollider>();
+        solid.radius = 0.25f;
+        var rb = ball.AddComponent<Rigidbody>();
+        host.Step(30);
+        rb.velocity = new Vector3(0, 8, 0);
+        host.Step(10);
+        Assert.Equal(new Collider[] { solid, solid }, log.Met);
+    }
 }

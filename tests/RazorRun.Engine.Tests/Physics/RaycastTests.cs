@@ -45,6 +45,17 @@ public class RaycastTests
     }
 
     [Fact]
+    public void By_default_rays_meet_triggers()
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Sphere(host.Scene, "Zone", Vector3.Zero, 1f, trigger: true);
+        host.Step();
+        Assert.True(host.Runtime.Physics.QueriesHitTriggers);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal("Zone", hit.Object.Name);
+    }
+
+    [Fact]
     public void A_ray_starting_inside_a_shape_skips_it_and_finds_the_next()
     {
         using var host = PhysicsFixture.Host();

@@ -34,6 +34,7 @@ public class RigidbodyApiTests
     [InlineData("impulse", 1.5f, 0f)]
     [InlineData("spin", 0f, 4f)]
     [InlineData("spin change", 0f, 4f)]
+    [InlineData("force", 0.5f, 0f)]
     public void Velocities_given_to_a_switched_off_body_land_when_it_is_switched_on(string given, float dv, float dw)
     {
         using var host = PhysicsFixture.Host();
@@ -51,8 +52,9 @@ public class RigidbodyApiTests
             case "impulse": rb.AddForce(new Vector3(3, 0, 0), ForceMode.Impulse); break;
             case "spin": rb.angularVelocity = new Vector3(0, 4, 0); break;
             case "spin change": rb.AddTorque(new Vector3(0, 4, 0), ForceMode.VelocityChange); break;
+            case "force": rb.AddForce(new Vector3(50, 0, 0)); break; // 50 N on 2 kg for one step
         }
-        Assert.Equal(new Vector3(dv, 0, 0), rb.velocity);
+        if (given != "force") Assert.Equal(new Vector3(dv, 0, 0), rb.velocity);
         host.Step(3);
         Assert.Equal(Vector3.Zero, o.Transform.Position);
 
@@ -73,8 +75,10 @@ public class RigidbodyApiTests
         rb.velocity = new Vector3(2, 0, 0);
         host.Step(5);
         rb.Enabled = false;
-        host.Step(5);
         var held = o.Transform.Position;
+        host.Step(5);
+        // Without its rigid body the ball is a static collider: it stays put.
+        Assert.Equal(held, o.Transform.Position);
         rb.Enabled = true;
         host.Step(5);
         Assert.Equal(2f, rb.velocity.X, 3);
@@ -115,5 +119,51 @@ public class RigidbodyApiTests
         rb.AddForce(new Vector3(0, 0, 100), ForceMode.Acceleration);
         host.Step(5);
         Assert.Equal(new Vector3(1, 0, 2), rb.velocity);
+    }
+
+    [Theory]
+    [InlineData(10f, 50f, 10f)]
+    [InlineData(100f, 50f, 50f)]
+    [InlineData(float.PositiveInfinity, 500f, 500f)]
+    public void Spin_is_capped_at_the_max_angular_velocity(float max, float given, float expected)
+    {
+        using var host = PhysicsFixture.Host();
+        var o = PhysicsFixture.Sphere(host.Scene, "Ball", Vector3.Zero, 0.5f);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        rb.maxAngularVelocity = max;
+        host.Step();
+        rb.angularVelocity = new Vector3(0, 0, given);
+        Assert.Equal(expected, rb.angularVelocity.Z, 2);
+        rb.AddTorque(new Vector3(0, 0, given), ForceMode.VelocityChange);
+        host.Step(3);
+        Assert.Equal(MathF.Min(max, 2f * given), rb.angularVelocity.Z, 2);
+    }
+
+    // A ball asleep on the ground is woken by whatever sets it moving.
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("spin")]
+    [InlineData("velocity change")]
+    [InlineData("force")]
+    public void Setting_a_sleeping_body_moving_wakes_it(string how)
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var o = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f);
+        var rb = o.AddComponent<Rigidbody>();
+        host.Step(150);
+        Assert.True(rb.IsSleeping);
+        switch (how)
+        {
+            case "velocity": rb.velocity = new Vector3(2, 0, 0); break;
+            case "spin": rb.angularVelocity = new Vector3(0, 0, -8); break;
+            case "velocity change": rb.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange); break;
+            case "force": rb.AddForce(new Vector3(100, 0, 0)); break;
+        }
+        host.Step(10);
+        Assert.False(rb.IsSleeping);
+        Assert.True(o.Transform.Position.X > 0.02f, $"the ball stayed at {o.Transform.Position}");
     }
 }
