@@ -60,4 +60,23 @@ public class TunnellingTests
         host.Step(10);
         Assert.True(ball.Transform.Position.X < 5f, $"the ball went through the wall to {ball.Transform.Position}");
     }
+
+    // A thin ball thrown at the ground faster than it is thick per step is put back on the ground in the step
+    // it would have crossed it, and keeps none of its speed into it.
+    [Theory]
+    [InlineData(0.02f, -40f)]
+    [InlineData(0.05f, -100f)]
+    public void A_thin_ball_caught_crossing_the_ground_lands_on_it_without_its_speed_into_it(float radius, float speed)
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 1, 0), radius);
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.velocity = new Vector3(3, speed, 0);
+        host.Step((int)MathF.Ceiling(1f / (-speed * 0.02f))); // up to the step that would take it through
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Y, 0f, radius + 0.05f);
+        Assert.True(rb.velocity.Y > -1f, $"the ball still moves into the ground at {rb.velocity}");
+        Assert.True(rb.velocity.X > 1f, $"the ball lost its speed along the ground: {rb.velocity}");
+    }
 }
