@@ -56,7 +56,7 @@ internal sealed class ContactTracker
                 ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_counts, key, out bool existed);
                 if (!existed) entry = new PairCount(e.A, e.B);
                 bool wasParting = entry.PartedStep >= 0;
-                if (entry.Touching++ == 0 && !wasParting) Notices.Add(new Notice(e.A, e.B, true, e.RelativeVelocity));
+                if (entry.Touching++ == 0 && !wasParting) Notices.Add(new Notice(entry, true, e.RelativeVelocity));
                 entry.PartedStep = -1;
             }
             else
@@ -80,7 +80,7 @@ internal sealed class ContactTracker
             bool done = Unsafe.IsNullRef(ref entry) || entry.PartedStep < 0;
             if (!done && step - entry.PartedStep >= partingSteps)
             {
-                Notices.Add(new Notice(entry.A, entry.B, false, default));
+                Notices.Add(new Notice(entry, false, default));
                 _counts.Remove(key);
                 done = true;
             }
@@ -102,7 +102,7 @@ internal sealed class ContactTracker
             if (!ReferenceEquals(entry.A, b) && !ReferenceEquals(entry.B, b)) continue;
             _counts.Remove(key);
             (ReferenceEquals(entry.A, b) ? entry.B : entry.A).Wake();
-            Notices.Add(new Notice(entry.A, entry.B, false, default));
+            Notices.Add(new Notice(entry, false, default));
         }
     }
 
@@ -114,7 +114,7 @@ internal sealed class ContactTracker
         if (!_counts.Remove(key, out var entry)) return;
         entry.A.Wake();
         entry.B.Wake();
-        Notices.Add(new Notice(entry.A, entry.B, false, default));
+        Notices.Add(new Notice(entry, false, default));
     }
 
     /// <summary>Adds to <paramref name="into"/> the touching bodies whose colliders turned trigger or solid since their shapes were built.</summary>
@@ -127,14 +127,25 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>A solid touch between two bodies beginning or ending, to report to both.</summary>
+    /// <summary>A solid touch between two bodies beginning or ending, to report to both with the colliders it began with.</summary>
     internal readonly struct Notice
     {
         public readonly PhysicsBody A;
         public readonly PhysicsBody B;
+        public readonly Collider? ColliderA;
+        public readonly Collider? ColliderB;
         public readonly bool Enter;
         public readonly Vector3 RelativeVelocity;
-        public Notice(PhysicsBody a, PhysicsBody b, bool enter, Vector3 rel) { A = a; B = b; Enter = enter; RelativeVelocity = rel; }
+
+        public Notice(in PairCount pair, bool enter, Vector3 rel)
+        {
+            A = pair.A;
+            B = pair.B;
+            ColliderA = pair.ColliderA;
+            ColliderB = pair.ColliderB;
+            Enter = enter;
+            RelativeVelocity = rel;
+        }
     }
 
     private readonly struct Event : IComparable<Event>
@@ -156,12 +167,25 @@ internal sealed class ContactTracker
         }
     }
 
-    private struct PairCount
+    // The colliders are taken when the touch begins: a body whose last collider went away has none left to name
+    // in its exit.
+    internal struct PairCount
     {
         public readonly PhysicsBody A;
         public readonly PhysicsBody B;
+        public readonly Collider? ColliderA;
+        public readonly Collider? ColliderB;
         public int Touching;
         public int PartedStep;
-        public PairCount(PhysicsBody a, PhysicsBody b) { A = a; B = b; Touching = 0; PartedStep = -1; }
+
+        public PairCount(PhysicsBody a, PhysicsBody b)
+        {
+            A = a;
+            B = b;
+            ColliderA = a.PrimaryCollider;
+            ColliderB = b.PrimaryCollider;
+            Touching = 0;
+            PartedStep = -1;
+        }
     }
 }

@@ -79,7 +79,9 @@ internal sealed class HookChanges
             case Kind.AddAngularVelocity: b.SetAngularVelocity(b.AngularVelocity + v); break;
             case Kind.AddAngularImpulse: b.SetAngularVelocity(b.AngularVelocity + b.ApplyInverseInertia(v)); break;
             case Kind.Wake: b.Wake(); break;
-            case Kind.Sleep: if (b.IsDynamic) b.Jb.SetActivationState(false); break;
+            // Jitter lets a body sleep only once it has been slow for a while (a falling one never): put its island
+            // to rest now, without speed.
+            case Kind.Sleep: if (b.IsDynamic) b.World.Jitter.ForceSleepIsland(b.Jb.Island); break;
         }
     }
 

@@ -56,8 +56,8 @@ internal sealed class HookDispatch
 
     private void SendContact(in ContactTracker.Notice n)
     {
-        var ca = n.A.PrimaryCollider;
-        var cb = n.B.PrimaryCollider;
+        var ca = n.ColliderA;
+        var cb = n.ColliderB;
         if (ca != null && cb != null)
         {
             SendCollision(n.A.Object, cb, n.Enter, n.RelativeVelocity);

@@ -68,6 +68,18 @@ internal sealed class PairRules : IBroadPhaseFilter
         DropContactsAcrossIgnoredLayers(b);
     }
 
+    /// <summary>Layers <paramref name="a"/> and <paramref name="b"/> now pass through each other: the contacts their bodies already hold end now.</summary>
+    public void DropContactsAcrossIgnoredLayers(int a, int b)
+    {
+        if (_world.Disposed || _world.Stepping) return;
+        var bodies = _world.Jitter.RigidBodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Tag is PhysicsBody pb && !pb.Removed && (pb.Object.Layer == a || pb.Object.Layer == b))
+                DropContactsAcrossIgnoredLayers(pb);
+        }
+    }
+
     // Jitter keeps the contacts a body already has when its pairs are listed again: those with bodies on a layer
     // this one now passes through would go on holding it up. End them.
     private void DropContactsAcrossIgnoredLayers(PhysicsBody b)

@@ -145,7 +145,9 @@ public sealed class PhysicsWorld
             return;
         }
         // Pairs of those layers may have been left out of (or kept in) the broad phase: let it list them again.
-        if (!Disposed) Pairs.Relist();
+        if (Disposed) return;
+        Pairs.Relist();
+        if (ignore) Pairs.DropContactsAcrossIgnoredLayers(a, b);
     }
 
     /// <summary>

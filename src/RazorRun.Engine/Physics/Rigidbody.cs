@@ -135,7 +135,7 @@ public sealed class Rigidbody : Component
         if (Body is { } b) b.World.Changes.Push(b, HookChanges.Kind.Wake);
     }
 
-    /// <summary>Puts a dynamic body to rest until something touches it.</summary>
+    /// <summary>Puts a dynamic body (with the bodies resting against it) to rest at once, moving or not, until something touches it.</summary>
     public void Sleep()
     {
         if (Body is { } b) b.World.Changes.Push(b, HookChanges.Kind.Sleep);

@@ -21,6 +21,20 @@ public class BodyFaultTests
         { "velocity 1e30", Motion.Dynamic, "Rigidbody" },
         { "spin 1e30", Motion.Dynamic, "Rigidbody" },
         { "collider added at 1e30", Motion.Static, "SphereCollider" },
+        // Each axis, and turns that are no turn.
+        { "teleport 2e6 up", Motion.Dynamic, "Rigidbody" },
+        { "teleport 2e6 up", Motion.Kinematic, "Rigidbody" },
+        { "teleport -2e6 deep", Motion.Static, "BoxCollider" },
+        { "teleport -2e6 deep", Motion.Dynamic, "Rigidbody" },
+        { "turn zero", Motion.Static, "BoxCollider" },
+        { "turn zero", Motion.Kinematic, "Rigidbody" },
+        { "turn zero", Motion.Dynamic, "Rigidbody" },
+        { "velocity 2e6 up", Motion.Dynamic, "Rigidbody" },
+        { "velocity -2e6 deep", Motion.Dynamic, "Rigidbody" },
+        { "spin 2e6 roll", Motion.Dynamic, "Rigidbody" },
+        { "spin -2e6 pitch", Motion.Dynamic, "Rigidbody" },
+        { "collider 1e8 deep", Motion.Dynamic, "BoxCollider" },
+        { "collider 1e8 wide", Motion.Static, "BoxCollider" },
     };
 
     [Theory]
@@ -52,11 +66,32 @@ public class BodyFaultTests
                 box.size = new Vector3(1f, 1e8f, 1f);
                 bad.Transform.Position += new Vector3(0f, 0.01f, 0f);
                 break;
+            case "collider 1e8 deep":
+                box.size = new Vector3(1f, 1f, 1e8f);
+                bad.Transform.Position += new Vector3(0f, 0.01f, 0f);
+                break;
+            case "collider 1e8 wide":
+                box.size = new Vector3(1e8f, 1f, 1f);
+                bad.Transform.Position += new Vector3(0f, 0.01f, 0f);
+                break;
             case "scale 1e8": bad.Transform.LocalScale = new Vector3(1e8f, 1f, 1f); break;
+            case "teleport 2e6 up": bad.Transform.Position = new Vector3(-3f, 2e6f, 0f); break;
+            case "teleport -2e6 deep": bad.Transform.Position = new Vector3(-3f, 2f, -2e6f); break;
+            case "turn zero": bad.Transform.Rotation = default; break;
             case "velocity 1e30": rb!.velocity = new Vector3(1e30f, 0f, 0f); break;
+            case "velocity 2e6 up": rb!.velocity = new Vector3(0f, 2e6f, 0f); break;
+            case "velocity -2e6 deep": rb!.velocity = new Vector3(0f, 0f, -2e6f); break;
             case "spin 1e30":
                 rb!.maxAngularVelocity = float.PositiveInfinity;
                 rb.angularVelocity = new Vector3(0f, 1e30f, 0f);
+                break;
+            case "spin 2e6 roll":
+                rb!.maxAngularVelocity = float.PositiveInfinity;
+                rb.angularVelocity = new Vector3(0f, 0f, 2e6f);
+                break;
+            case "spin -2e6 pitch":
+                rb!.maxAngularVelocity = float.PositiveInfinity;
+                rb.angularVelocity = new Vector3(-2e6f, 0f, 0f);
                 break;
             case "collider added at 1e30":
                 var late = host.Scene.CreateObject("Bad");
@@ -77,6 +112,32 @@ public class BodyFaultTests
         Assert.Equal(bodies - 1, host.Runtime.Physics.BodyCount);
         // The rest of the world went on stepping: the bystander fell and landed.
         Assert.InRange(bystander.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    // Just inside the bounds on each axis, fast and spinning just under the limits: nothing is switched off.
+    [Theory]
+    [InlineData(9e5f, 0f, 0f)]
+    [InlineData(0f, -9e5f, 0f)]
+    [InlineData(0f, 0f, 9e5f)]
+    public void A_far_fast_body_within_the_bounds_stays_on(float x, float y, float z)
+    {
+        using var host = PhysicsFixture.Host();
+        var far = host.Scene.CreateObject("Far");
+        far.Transform.Position = new Vector3(x, y, z);
+        far.AddComponent<BoxCollider>().size = new Vector3(9e4f, 1f, 1f);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(x, y + 5f, z), 0.25f);
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.maxAngularVelocity = float.PositiveInfinity;
+        host.Step();
+        rb.velocity = new Vector3(0f, 0f, -2e4f);
+        rb.angularVelocity = new Vector3(9e5f, -9e5f, 9e5f);
+        host.Step(2);
+
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
+        Assert.True(rb.Enabled && ball.GetComponent<Collider>()!.Enabled && far.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(2, host.Runtime.Physics.BodyCount);
+        Assert.True(ball.Transform.Position.Z < z - 100f, $"the ball did not move: {ball.Transform.Position}");
     }
 
     [Fact]

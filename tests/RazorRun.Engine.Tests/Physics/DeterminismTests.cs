@@ -5,9 +5,12 @@ namespace RazorRun.Engine.Tests.Physics;
 public class DeterminismTests
 {
     // Strands flung onto a body while a razor trigger sweeps through them; returns every pose and hook, in order.
-    private static List<string> Run()
+    private static List<string> Run(bool threads = false)
     {
         using var host = PhysicsFixture.Host();
+        // On worker threads once a single body is awake, or never.
+        host.Runtime.Physics.AllowMultithreading = threads;
+        host.Runtime.Physics.Configure(new PhysicsSettings { MultithreadThreshold = 1 });
         var body = host.Scene.CreateObject("Body");
         var (v, i) = PhysicsFixture.WavySurface(10f, 30);
         body.AddComponent<MeshCollider>().SetMesh(v, i);
@@ -46,5 +49,11 @@ public class DeterminismTests
         var first = Run();
         Assert.Contains(first, l => l.StartsWith("Enter:"));
         Assert.Equal(first, Run());
+    }
+
+    [Fact]
+    public void Stepping_on_worker_threads_gives_the_same_poses_and_hooks()
+    {
+        Assert.Equal(Run(), Run(threads: true));
     }
 }

@@ -2,15 +2,26 @@ using System.Numerics;
 
 namespace RazorRun.Engine.Tests.Physics;
 
-/// <summary>Records the contact hooks one object receives, as "Enter:other" lines.</summary>
+/// <summary>Records the contact hooks one object receives, as "Enter:other" lines, and each collision's relative velocity.</summary>
 internal sealed class ContactLog : Component
 {
     public readonly List<string> Lines = new();
+    public readonly List<Vector3> Velocities = new();
     public Action<ContactLog, Collider>? OnEnter;
     protected override void OnTriggerEnter(Collider other) { Lines.Add("Enter:" + other.Name); OnEnter?.Invoke(this, other); }
     protected override void OnTriggerExit(Collider other) => Lines.Add("Exit:" + other.Name);
-    protected override void OnCollisionEnter(Collision collision) => Lines.Add("Hit:" + collision.Object.Name);
-    protected override void OnCollisionExit(Collision collision) => Lines.Add("Part:" + collision.Object.Name);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Lines.Add("Hit:" + collision.Object.Name);
+        Velocities.Add(collision.RelativeVelocity);
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        Lines.Add("Part:" + collision.Object.Name);
+        Velocities.Add(collision.RelativeVelocity);
+    }
 }
 
 internal static class PhysicsFixture

@@ -121,4 +121,62 @@ public class TriggerTests
         host.Step(2);
         Assert.Equal(new[] { "Enter:Strand", "Exit:Strand", "Enter:Strand" }, razorLog.Lines);
     }
+
+    // A zone (a static trigger) around a ball asleep on the ground is moved: Jitter no longer reports the resting
+    // pair, so whether they still overlap is looked at afresh.
+    [Theory]
+    [InlineData(0.5f, new[] { "Enter:Zone" })]
+    [InlineData(3f, new[] { "Enter:Zone", "Exit:Zone", "Enter:Zone" })]
+    public void A_zone_moved_around_a_sleeping_ball_tells_it_only_a_real_exit(float moveBy, string[] expected)
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f);
+        var rb = ball.AddComponent<Rigidbody>();
+        var log = ball.AddComponent<ContactLog>();
+        var zone = PhysicsFixture.Sphere(host.Scene, "Zone", new Vector3(0, 0.25f, 0), 1f, trigger: true);
+        host.Step(150);
+        Assert.True(rb.IsSleeping);
+
+        zone.Transform.Position += new Vector3(moveBy, 0, 0);
+        host.Step(3);
+        zone.Transform.Position = new Vector3(0, 0.25f, 0);
+        host.Step(3);
+        Assert.Equal(expected, log.Lines.Where(l => l.EndsWith(":Zone")));
+    }
+
+    [Fact]
+    public void A_trigger_swept_over_a_mesh_enters_and_exits_it_once_however_many_triangles_it_meets()
+    {
+        var (host, razor, razorLog) = RazorScene();
+        using var _ = host;
+        var (v, i) = PhysicsFixture.WavySurface(4f, 32);
+        host.Scene.CreateObject("Skin").AddComponent<MeshCollider>().SetMesh(v, i);
+        for (int f = 0; f < 120; f++)
+        {
+            razor.Transform.Position += new Vector3(0.05f, 0, 0);
+            host.Step();
+        }
+        Assert.Equal(new[] { "Enter:Skin", "Exit:Skin" }, razorLog.Lines);
+    }
+
+    // Shrunk off a sleeping ball without moving, the zone's overlap is looked at again once it is brought in line
+    // (here by a change of layer).
+    [Fact]
+    public void A_zone_shrunk_off_a_sleeping_ball_tells_it_the_exit()
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f);
+        var rb = ball.AddComponent<Rigidbody>();
+        var log = ball.AddComponent<ContactLog>();
+        var zone = PhysicsFixture.Sphere(host.Scene, "Zone", new Vector3(0.5f, 0.25f, 0), 1f, trigger: true);
+        host.Step(150);
+        Assert.True(rb.IsSleeping);
+
+        zone.GetComponent<SphereCollider>()!.radius = 0.1f;
+        zone.Layer = Layers.Water;
+        host.Step(3);
+        Assert.Equal(new[] { "Enter:Zone", "Exit:Zone" }, log.Lines.Where(l => l.EndsWith(":Zone")));
+    }
 }

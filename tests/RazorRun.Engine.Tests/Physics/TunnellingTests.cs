@@ -98,4 +98,42 @@ public class TunnellingTests
             if (s.Transform.Position.Y > floor + PhysicsFixture.Wave(s.Transform.Position.X, s.Transform.Position.Z) - 0.01f) above++;
         Assert.Equal(stopped ? strands.Count : 0, above);
     }
+
+    // A ball too thick for the path check, shot at a thin wall faster than it could cross in a step: swept
+    // detection stops it in front, whatever its speed.
+    [Theory]
+    [InlineData(0.3f, 100f)]
+    [InlineData(0.5f, 300f)]
+    public void A_thick_fast_ball_shot_at_a_thin_wall_stops_in_front_of_it(float radius, float speed)
+    {
+        using var host = PhysicsFixture.Host();
+        var wall = host.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(5, 0, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.1f, 10, 10);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", Vector3.Zero, radius);
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(speed, 0, 0);
+        host.Step(10);
+        Assert.True(ball.Transform.Position.X < 5f, $"the ball went through the wall to {ball.Transform.Position}");
+    }
+
+    // A thin ball thrown at the ground faster than it is thick per step is put back on the ground in the step
+    // it would have crossed it, and keeps none of its speed into it.
+    [Theory]
+    [InlineData(0.02f, -40f)]
+    [InlineData(0.05f, -100f)]
+    public void A_thin_ball_caught_crossing_the_ground_lands_on_it_without_its_speed_into_it(float radius, float speed)
+    {
+        using var host = PhysicsFixture.Host();
+        PhysicsFixture.Ground(host.Scene);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 1, 0), radius);
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.velocity = new Vector3(3, speed, 0);
+        host.Step((int)MathF.Ceiling(1f / (-speed * 0.02f))); // up to the step that would take it through
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Y, 0f, radius + 0.05f);
+        Assert.True(rb.velocity.Y > -1f, $"the ball still moves into the ground at {rb.velocity}");
+        Assert.True(rb.velocity.X > 1f, $"the ball lost its speed along the ground: {rb.velocity}");
+    }
 }
