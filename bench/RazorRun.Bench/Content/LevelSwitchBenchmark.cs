@@ -30,7 +30,8 @@ internal static class LevelSwitchBenchmark
             Console.Error.WriteLine("switch benchmark: no display; run it under xvfb-run -a (or with --headless for the headless figures alone).");
             return 1;
         }
-        var window = headlessOnly ? null : InWindow();
+        List<LoadProfile>? windowProfiles = null;
+        var window = headlessOnly ? null : InWindow(out windowProfiles);
         if (!headlessOnly && window == null) return 1;
         var headless = Switches(null, out var profiles);
         if (headless == null) return 1;
@@ -53,7 +54,11 @@ internal static class LevelSwitchBenchmark
             }
             line.Append(CultureInfo.InvariantCulture, $" headless {h.Switch.TotalMs,6:0.0} ms, gc {h.GcPauseMs:0.0} ms");
             Console.WriteLine(line.ToString());
-            if (window != null) Console.WriteLine("      window frames: " + FrameList(window[i].Switch));
+            if (window != null)
+            {
+                Console.WriteLine("      window frames: " + FrameList(window[i].Switch));
+                Console.WriteLine("      window: " + Breakdown(windowProfiles![i]));
+            }
             Console.WriteLine("      headless: " + Breakdown(profiles[i]));
         }
         if (window == null) return 0;
@@ -61,8 +66,9 @@ internal static class LevelSwitchBenchmark
         return ok ? 0 : 2;
     }
 
-    private static List<Measured>? InWindow()
+    private static List<Measured>? InWindow(out List<LoadProfile>? profiles)
     {
+        profiles = null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Width, Height, "RazorRun switch benchmark");
@@ -70,7 +76,7 @@ internal static class LevelSwitchBenchmark
         {
             using var renderer = new SceneRenderer();
             using var canvas = new CanvasDrawer(ContentLoader.FindContentRoot());
-            return Switches((renderer, canvas), out _);
+            return Switches((renderer, canvas), out profiles);
         }
         finally
         {

@@ -33,15 +33,16 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Roughly how long one call to <see cref="AdvanceSwitch"/> goes on taking further steps; a step that has begun
-    /// always ends, so a single creation hook that takes longer makes a longer call.
+    /// always ends, so a single creation hook that takes longer makes a longer call. The default leaves a frame room
+    /// for its drawing within a tenth of a second.
     /// </summary>
-    public TimeSpan SwitchSliceBudget { get; set; } = TimeSpan.FromMilliseconds(25);
+    public TimeSpan SwitchSliceBudget { get; set; } = TimeSpan.FromMilliseconds(50);
 
     /// <summary>True while a staged switch has steps left: the host calls <see cref="AdvanceSwitch"/> instead of ticking.</summary>
     public bool IsSwitching => _switch != null;
 
     /// <summary>
-    /// Takes the next steps of a staged switch, about <see cref="SwitchSliceBudget"/> of them: reading the new scene
+    /// Takes the next steps of a staged switch, about <see cref="SwitchSliceBudget"/>'s worth: reading the new scene
     /// and tearing down the old one; collecting the old scene's garbage; waking the new objects; their level-loaded
     /// and start hooks. Returns true while steps are left. Without a switch under way it does nothing.
     /// </summary>
@@ -54,14 +55,9 @@ public sealed partial class Runtime
         try
         {
             long until = Stopwatch.GetTimestamp() + (long)(SwitchSliceBudget.TotalSeconds * Stopwatch.Frequency);
-            // A step is taken whole; the next one only while the slice has room, and a collection only at its start.
-            bool first = true;
-            while (_switch != null)
-            {
-                if (!first && (Stopwatch.GetTimestamp() >= until || _switch.Stage == SwitchStage.Collect)) break;
-                Step(_switch, first ? until : long.MaxValue);
-                first = false;
-            }
+            // A step is taken whole, and the next one only while the slice has room.
+            do Step(_switch, until);
+            while (_switch != null && Stopwatch.GetTimestamp() < until);
         }
         finally { _inFrame = wasInFrame; }
         return _switch != null;
