@@ -11,8 +11,8 @@ namespace RazorRun.Bench.Content;
 /// The wait between tapping CONTINUE on a won level and the next level's first drawn frame, in a window (540 × 960,
 /// MSAA 4×, the whole frame drawn as the game draws it), for every level in turn from Level1 to the first looping
 /// draw after the last, then a retry (fail, CONTINUE, the same level again). Targets: at most 250 ms in all, no frame
-/// longer than 100 ms in between. The window makes its switches in stages between frames (the picture of the tapped
-/// frame held meanwhile), as the game's window does; every frame's time is printed. Beside each switch: the same
+/// longer than 100 ms in between. The window makes its switches in stages between frames (drawing nothing in them:
+/// the tapped frame stays on screen), as the game's window does; every frame's time is printed. Beside each switch: the same
 /// switch headless (tick only, in one frame) and where its time went, as the runtime's load profile and the
 /// garbage collector report it.
 /// Run under a display: xvfb-run -a dotnet run -c Release --project bench/RazorRun.Bench -- switch [--headless]
@@ -90,8 +90,7 @@ internal static class LevelSwitchBenchmark
     private static List<Measured>? Switches((SceneRenderer Renderer, CanvasDrawer Canvas)? gpu, out List<LoadProfile> profiles)
     {
         profiles = new List<LoadProfile>();
-        using var held = gpu == null ? null : new FrozenScene();
-        Action<Runtime> draw = gpu is var (renderer, canvas) ? rt => Draw(rt, renderer, canvas, held!) : static _ => { };
+        Action<Runtime> draw = gpu is var (renderer, canvas) ? rt => Draw(rt, renderer, canvas) : static _ => { };
         using var player = SwitchPlayer.Start(gpu == null ? 1080 : Width, gpu == null ? 1920 : Height, staged: gpu != null, draw);
         if (player == null) return null;
         int levels = player.Runtime.Scenes.SceneCount - 1;
@@ -111,19 +110,13 @@ internal static class LevelSwitchBenchmark
         return measured;
     }
 
-    // As the window draws: the whole frame, kept while a staged switch is under way and held until it ends.
-    private static void Draw(Runtime runtime, SceneRenderer renderer, CanvasDrawer canvas, FrozenScene held)
+    private static void Draw(Runtime runtime, SceneRenderer renderer, CanvasDrawer canvas)
     {
         runtime.Screen.Resize(Width, Height);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (!runtime.IsSwitching || !held.DrawHeld())
-        {
-            renderer.Draw(runtime, Width, Height);
-            canvas.Draw(runtime, Width, Height);
-            if (runtime.IsSwitching) held.Keep();
-            else held.Release();
-        }
+        renderer.Draw(runtime, Width, Height);
+        canvas.Draw(runtime, Width, Height);
         Raylib.EndDrawing();
     }
 

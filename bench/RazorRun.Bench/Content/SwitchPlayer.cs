@@ -75,8 +75,9 @@ internal sealed class SwitchPlayer : IDisposable
         {
             long t = Stopwatch.GetTimestamp();
             // A staged switch goes on between frames (as the window makes it); the first tick after it is the new
-            // scene's first frame.
-            if (Runtime.IsSwitching) Runtime.AdvanceSwitch();
+            // scene's first frame. The window draws nothing between the steps.
+            bool step = Runtime.IsSwitching;
+            if (step) Runtime.AdvanceSwitch();
             else
             {
                 played = !ReferenceEquals(Runtime.ActiveScene, scene);
@@ -84,7 +85,7 @@ internal sealed class SwitchPlayer : IDisposable
                 played |= !Runtime.StagedLoads && !ReferenceEquals(Runtime.ActiveScene, scene);
             }
             tick = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            _draw(Runtime);
+            if (!step) _draw(Runtime);
             double frame = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             draw = frame - tick;
             frameMs.Add(frame);

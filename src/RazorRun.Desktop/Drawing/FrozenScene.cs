@@ -6,8 +6,7 @@ namespace RazorRun.Desktop.Drawing;
 /// <summary>
 /// The 3D world of a paused game, drawn once and kept as a texture: nothing in it moves while the game stands, and
 /// drawing thousands of strands again for every frame of a pause panel would spend the CPU a pause should save.
-/// The canvases are still drawn over it each frame. A scene switch made over several frames holds the whole last
-/// picture of the old scene the same way, canvases and all, until the new scene's first frame is drawn.
+/// The canvases are still drawn over it each frame.
 /// </summary>
 internal sealed class FrozenScene : IDisposable
 {
@@ -24,13 +23,6 @@ internal sealed class FrozenScene : IDisposable
         }
         Release();
         renderer.Draw(runtime, width, height);
-        Keep();
-    }
-
-    /// <summary>Keeps what is drawn on the screen so far (the world and whatever is over it) as the picture to hold.</summary>
-    public void Keep()
-    {
-        Release();
         // Whatever is still batched must reach the framebuffer before it is read back.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -39,14 +31,6 @@ internal sealed class FrozenScene : IDisposable
         _texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         _held = Raylib.IsTextureValid(_texture);
-    }
-
-    /// <summary>Draws the kept picture, if there is one; false when there is none.</summary>
-    public bool DrawHeld()
-    {
-        if (!_held) return false;
-        Raylib.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
-        return true;
     }
 
     /// <summary>Lets the kept world go (the game runs again).</summary>

@@ -108,7 +108,6 @@ public static class WindowHost
         var banner = new WatchBanner();
         bool showOverlay = false;
         using var frozen = new FrozenScene();
-        using var held = new FrozenScene();
         bool switching = false, switchEnded = false;
         long loadStart = 0;
         var shown = runtime.ActiveScene;
@@ -132,17 +131,13 @@ public static class WindowHost
             runtime.Screen.Resize(w, h);
 
             // A scene switch goes on between game frames, which neither take input nor count towards a script's frames
-            // or the frame limit; the picture of the frame that asked for it stays on screen meanwhile.
+            // or the frame limit. Nothing is drawn meanwhile: the window goes on showing the last frame, the one
+            // that asked for the switch, until the new scene's first frame replaces it. (Drawing a kept copy of it
+            // again for every step would cost a software renderer a good part of the switch and show nothing new.)
             if (runtime.IsSwitching)
             {
                 runtime.AdvanceSwitch();
                 switchEnded = true;
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                if (!held.DrawHeld()) renderer.Draw(runtime, w, h);
-                errors.Draw(w, h);
-                if (screenshot) Screenshot.Save(runtime.Log, StrayScreenshots.NewPath(options.DataDir ?? ".", DateTime.Now));
-                Raylib.EndDrawing();
                 frame--;
                 continue;
             }
@@ -172,11 +167,7 @@ public static class WindowHost
             if (showOverlay) overlay.Draw(runtime, renderer, start, w, h);
             if (options.Watcher is { Problems.Count: > 0 } watcher) banner.Draw(watcher, w, h);
 
-            // The frame that asked for a staged switch is the picture held while it goes on.
             switching = runtime.IsSwitching;
-            if (switching) held.Keep();
-            else held.Release();
-
             bool last = options.Frames > 0 && frame + 1 >= options.Frames;
             if (screenshot) Screenshot.Save(runtime.Log, StrayScreenshots.NewPath(options.DataDir ?? ".", DateTime.Now));
             if (last && options.ScreenshotPath != null) Screenshot.Save(runtime.Log, options.ScreenshotPath);
