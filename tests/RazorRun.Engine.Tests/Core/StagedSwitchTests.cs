@@ -233,6 +233,26 @@ public class StagedSwitchTests
     }
 
     [Fact]
+    public void A_shutdown_during_a_switch_tears_down_the_kept_objects_and_the_new_scene()
+    {
+        var w = new World(staged: true);
+        var kept = w.Host.Scene.CreateObject("Kept");
+        kept.AddComponent<Recorder>().journal = w.Journal;
+        w.Host.Scene.KeepAcrossLoads(kept);
+        w.Switcher.target = "B";
+        w.Host.Step();
+        w.Host.Runtime.AdvanceSwitch();
+
+        w.Host.Runtime.Shutdown();
+
+        Assert.False(w.Host.Runtime.IsSwitching);
+        Assert.True(kept.IsDestroyed, "an object kept across the switch outlived the shutdown");
+        Assert.Equal(0, w.Host.Scene.ObjectCount);
+        Assert.Single(w.Journal, e => e.StartsWith(".OnDestroy", StringComparison.Ordinal));
+        w.Host.Dispose();
+    }
+
+    [Fact]
     public void Work_left_to_a_load_runs_at_once_outside_one()
     {
         using var host = new HeadlessHost();
