@@ -11,8 +11,10 @@ namespace RazorRun.Bench.Content;
 /// The wait between tapping CONTINUE on a won level and the next level's first drawn frame, in a window (540 × 960,
 /// MSAA 4×, the whole frame drawn as the game draws it), for every level in turn from Level1 to the first looping
 /// draw after the last, then a retry (fail, CONTINUE, the same level again). Targets: at most 250 ms in all, no frame
-/// longer than 100 ms in between. Beside each switch: the same switch in a headless process (tick only) and where
-/// its time went, as the runtime's load profile and the garbage collector report it.
+/// longer than 100 ms in between. The window makes its switches in stages between frames (drawing nothing in them:
+/// the tapped frame stays on screen), as the game's window does; every frame's time is printed. Beside each switch: the same
+/// switch headless (tick only, in one frame) and where its time went, as the runtime's load profile and the
+/// garbage collector report it.
 /// Run under a display: xvfb-run -a dotnet run -c Release --project bench/RazorRun.Bench -- switch [--headless]
 /// </summary>
 internal static class LevelSwitchBenchmark
@@ -28,7 +30,8 @@ internal static class LevelSwitchBenchmark
             Console.Error.WriteLine("switch benchmark: no display; run it under xvfb-run -a (or with --headless for the headless figures alone).");
             return 1;
         }
-        var window = headlessOnly ? null : InWindow();
+        List<LoadProfile>? windowProfiles = null;
+        var window = headlessOnly ? null : InWindow(out windowProfiles);
         if (!headlessOnly && window == null) return 1;
         var headless = Switches(null, out var profiles);
         if (headless == null) return 1;
@@ -47,19 +50,25 @@ internal static class LevelSwitchBenchmark
                 var w = window[i].Switch;
                 bool within = w.TotalMs <= TotalTarget && w.LongestFrameMs <= FrameTarget;
                 ok &= within;
-                line.Append(CultureInfo.InvariantCulture, $" window {w.TotalMs,6:0.0} ms (<= {TotalTarget:0}), longest frame {w.LongestFrameMs,6:0.0} ms (<= {FrameTarget:0}) in {w.Frames} (load tick {w.LoadTickMs:0.0}, first draw {w.FirstDrawMs:0.0}){(within ? "" : "  OUTSIDE")} |");
+                line.Append(CultureInfo.InvariantCulture, $" window {w.TotalMs,6:0.0} ms (<= {TotalTarget:0}), longest frame {w.LongestFrameMs,6:0.0} ms (<= {FrameTarget:0}){(within ? "" : "  OUTSIDE")} |");
             }
             line.Append(CultureInfo.InvariantCulture, $" headless {h.Switch.TotalMs,6:0.0} ms, gc {h.GcPauseMs:0.0} ms");
             Console.WriteLine(line.ToString());
-            Console.WriteLine("      " + Breakdown(profiles[i]));
+            if (window != null)
+            {
+                Console.WriteLine("      window frames: " + FrameList(window[i].Switch));
+                Console.WriteLine("      window: " + Breakdown(windowProfiles![i]));
+            }
+            Console.WriteLine("      headless: " + Breakdown(profiles[i]));
         }
         if (window == null) return 0;
         Console.WriteLine(ok ? "switch benchmark: within targets" : "switch benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
     }
 
-    private static List<Measured>? InWindow()
+    private static List<Measured>? InWindow(out List<LoadProfile>? profiles)
     {
+        profiles = null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Width, Height, "RazorRun switch benchmark");
@@ -67,7 +76,7 @@ internal static class LevelSwitchBenchmark
         {
             using var renderer = new SceneRenderer();
             using var canvas = new CanvasDrawer(ContentLoader.FindContentRoot());
-            return Switches((renderer, canvas), out _);
+            return Switches((renderer, canvas), out profiles);
         }
         finally
         {
@@ -82,7 +91,7 @@ internal static class LevelSwitchBenchmark
     {
         profiles = new List<LoadProfile>();
         Action<Runtime> draw = gpu is var (renderer, canvas) ? rt => Draw(rt, renderer, canvas) : static _ => { };
-        using var player = SwitchPlayer.Start(gpu == null ? 1080 : Width, gpu == null ? 1920 : Height, draw);
+        using var player = SwitchPlayer.Start(gpu == null ? 1080 : Width, gpu == null ? 1920 : Height, staged: gpu != null, draw);
         if (player == null) return null;
         int levels = player.Runtime.Scenes.SceneCount - 1;
         var measured = new List<Measured>();
@@ -111,6 +120,14 @@ internal static class LevelSwitchBenchmark
         Raylib.EndDrawing();
     }
 
+    private static string FrameList(SwitchPlayer.Switch s)
+    {
+        var text = new StringBuilder();
+        foreach (double ms in s.FrameMs) text.Append(CultureInfo.InvariantCulture, $"{(text.Length == 0 ? "" : " ")}{ms:0}");
+        text.Append(CultureInfo.InvariantCulture, $" ms (first frame of the new level: tick {s.LastTickMs:0.0}, draw {s.LastDrawMs:0.0})");
+        return text.ToString();
+    }
+
     private static string Breakdown(LoadProfile p)
     {
         var hooks = new List<KeyValuePair<Type, double>>(p.HookMs);
@@ -119,6 +136,6 @@ internal static class LevelSwitchBenchmark
         for (int i = 0; i < Math.Min(4, hooks.Count); i++)
             top.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? "" : ", ")}{hooks[i].Key.Name} {hooks[i].Value:0.0}");
         return string.Create(CultureInfo.InvariantCulture,
-            $"file+tree {p.FileAndTreeMs:0.0}, old scene {p.OldSceneMs:0.0}, creation hooks {p.CreationHooksMs:0.0} ({top}), level-loaded {p.LevelLoadedMs:0.0}, first physics step {p.FirstStepMs:0.0}");
+            $"file+tree {p.FileAndTreeMs:0.0}, old scene {p.OldSceneMs:0.0}, {(p.CollectMs > 0 ? $"collection {p.CollectMs:0.0}, " : "")}creation hooks {p.CreationHooksMs:0.0} ({top}), level-loaded {p.LevelLoadedMs:0.0}, first physics step {p.FirstStepMs:0.0}");
     }
 }

@@ -10,7 +10,7 @@ namespace RazorRun.Bench.Content;
 /// <summary>
 /// Plays the game as a player moving on through its levels: wins the level (the development key E), waits for the
 /// win panel's CONTINUE button to take presses, taps it and times the frames up to the first one of the next level.
-/// Each frame is a tick and, in a window, a draw.
+/// Each frame is a tick or a step of a staged switch and, in a window, a draw.
 /// </summary>
 internal sealed class SwitchPlayer : IDisposable
 {
@@ -28,7 +28,7 @@ internal sealed class SwitchPlayer : IDisposable
     public Runtime Runtime => _session.Runtime;
 
     /// <summary>The game started at level 1 on a fresh store, as a new player sees it.</summary>
-    public static SwitchPlayer? Start(int width, int height, Action<Runtime> draw)
+    public static SwitchPlayer? Start(int width, int height, bool staged, Action<Runtime> draw)
     {
         string data = Path.Combine(Path.GetTempPath(), "razorrun-switch-bench-" + Guid.NewGuid().ToString("N"));
         var (session, error) = GameSetup.Create(
@@ -38,13 +38,14 @@ internal sealed class SwitchPlayer : IDisposable
             Console.Error.WriteLine($"switch benchmark: {error}");
             return null;
         }
+        session.Runtime.StagedLoads = staged;
         var player = new SwitchPlayer(session, draw);
         player.Frames(30);
         return player;
     }
 
     /// <summary>One switch's figures: tap to the next scene's first drawn frame, the longest frame in between.</summary>
-    public readonly record struct Switch(string From, string To, double TotalMs, double LongestFrameMs, int Frames, double LoadTickMs, double FirstDrawMs);
+    public readonly record struct Switch(string From, string To, double TotalMs, double LongestFrameMs, List<double> FrameMs, double LastTickMs, double LastDrawMs);
 
     /// <summary>Ends the level (won, or failed for a retry) and taps CONTINUE; null when the button never came.</summary>
     public Switch? EndAndContinue(bool win)
@@ -68,23 +69,32 @@ internal sealed class SwitchPlayer : IDisposable
         var scene = Runtime.ActiveScene;
         long start = Stopwatch.GetTimestamp();
         double longest = 0, tick = 0, draw = 0;
-        int frames = 0;
-        while (frames < 600)
+        var frameMs = new List<double>();
+        bool played = false;
+        while (frameMs.Count < 600 && !played)
         {
             long t = Stopwatch.GetTimestamp();
-            Runtime.Tick(Dt);
+            // A staged switch goes on between frames (as the window makes it); the first tick after it is the new
+            // scene's first frame. The window draws nothing between the steps.
+            bool step = Runtime.IsSwitching;
+            if (step) Runtime.AdvanceSwitch();
+            else
+            {
+                played = !ReferenceEquals(Runtime.ActiveScene, scene);
+                Runtime.Tick(Dt);
+                played |= !Runtime.StagedLoads && !ReferenceEquals(Runtime.ActiveScene, scene);
+            }
             tick = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            _draw(Runtime);
+            if (!step) _draw(Runtime);
             double frame = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             draw = frame - tick;
-            frames++;
+            frameMs.Add(frame);
             longest = Math.Max(longest, frame);
-            if (!ReferenceEquals(Runtime.ActiveScene, scene)) break;
         }
         double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         // Let the new level settle before the next one is ended.
         Frames(20);
-        return new Switch(from, Runtime.ActiveScene.Name, total, longest, frames, tick, draw);
+        return new Switch(from, Runtime.ActiveScene.Name, total, longest, frameMs, tick, draw);
     }
 
     private Button? WaitForContinue(bool win)

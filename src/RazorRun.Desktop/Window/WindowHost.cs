@@ -95,10 +95,11 @@ public static class WindowHost
         return 0;
     }
 
-    // Once a scene: how long the player waited from the frame that asked for it to its first drawn frame.
+    // Once a scene: how long the player waited from the frame that asked for it to its first drawn frame, the frames
+    // of a staged switch included.
     private static void ReportLoad(Runtime runtime, long start) =>
         runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"[SCENES] '{runtime.ActiveScene.Name}' is on screen: its frame took {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms (loading, first step and first draw)."));
+            $"[SCENES] '{runtime.ActiveScene.Name}' is on screen: it took {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms from the frame that asked for it (loading, first step and first draw)."));
 
     private static int Loop(Runtime runtime, WindowOptions options, IInputSource input, FrameClock clock, PauseIdler pause,
         SceneRenderer renderer, CanvasDrawer canvas, LoadErrorPanel errors, WindowPlacement? placement, StrayScreenshots stray)
@@ -107,6 +108,10 @@ public static class WindowHost
         var banner = new WatchBanner();
         bool showOverlay = false;
         using var frozen = new FrozenScene();
+        bool switching = false, switchEnded = false;
+        long loadStart = 0;
+        var shown = runtime.ActiveScene;
+        runtime.StagedLoads = true;
         for (int frame = 0; ; frame++)
         {
             if (Raylib.WindowShouldClose() || runtime.QuitRequested)
@@ -125,12 +130,26 @@ public static class WindowHost
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             runtime.Screen.Resize(w, h);
 
+            // A scene switch goes on between game frames, which neither take input nor count towards a script's frames
+            // or the frame limit. Nothing is drawn meanwhile: the window goes on showing the last frame, the one
+            // that asked for the switch, until the new scene's first frame replaces it. (Drawing a kept copy of it
+            // again for every step would cost a software renderer a good part of the switch and show nothing new.)
+            if (runtime.IsSwitching)
+            {
+                runtime.AdvanceSwitch();
+                switchEnded = true;
+                frame--;
+                continue;
+            }
+
             // The script ran out: the last simulated frame is what the screenshot shows.
             if (!input.Feed(runtime.Input, frame)) return End(runtime, options, renderer, canvas, errors);
-            float dt = clock.Next(pause.TakeResumed());
+            // After a switch the game goes on from one ordinary frame, as after a pause.
+            float dt = clock.Next(pause.TakeResumed() | switchEnded);
+            switchEnded = false;
 
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            var scene = runtime.ActiveScene;
+            if (!switching) loadStart = start;
             runtime.Tick(dt);
             pause.AfterTick(runtime);
             errors.Update(runtime);
@@ -148,11 +167,16 @@ public static class WindowHost
             if (showOverlay) overlay.Draw(runtime, renderer, start, w, h);
             if (options.Watcher is { Problems.Count: > 0 } watcher) banner.Draw(watcher, w, h);
 
+            switching = runtime.IsSwitching;
             bool last = options.Frames > 0 && frame + 1 >= options.Frames;
             if (screenshot) Screenshot.Save(runtime.Log, StrayScreenshots.NewPath(options.DataDir ?? ".", DateTime.Now));
             if (last && options.ScreenshotPath != null) Screenshot.Save(runtime.Log, options.ScreenshotPath);
             Raylib.EndDrawing();
-            if (!ReferenceEquals(scene, runtime.ActiveScene)) ReportLoad(runtime, start);
+            if (!switching && !ReferenceEquals(shown, runtime.ActiveScene))
+            {
+                ReportLoad(runtime, loadStart);
+                shown = runtime.ActiveScene;
+            }
             if (last)
             {
                 runtime.Store.Save();

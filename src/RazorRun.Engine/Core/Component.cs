@@ -46,6 +46,14 @@ public abstract class Component
     /// <summary>The runtime this component lives in (templates have none until copied into a scene).</summary>
     public Runtime Runtime => Object.Scene?.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
     public Scene Scene => Object.Scene ?? throw new InvalidOperationException($"'{Object.Path}' is not in a scene.");
+
+    /// <summary>
+    /// Leaves the rest of a creation hook's work to the scene's load: <paramref name="step"/> is called until it
+    /// returns false, after the hooks of this object's tree and before the next tree wakes, so that a switch made
+    /// over several frames can spread a big piece of work (thousands of objects) over them. Outside a load the steps
+    /// run at once. Steps stop when this component is destroyed.
+    /// </summary>
+    protected void ContinueLoad(Func<bool> step) => Runtime.ContinueLoad(this, step);
     public Clock Time => Runtime.Time;
     public InputFrame Input => Runtime.Input;
     /// <summary>The log, with this component's scene file and object path on every line.</summary>

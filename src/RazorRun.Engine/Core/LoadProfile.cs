@@ -20,6 +20,9 @@ public sealed class LoadProfile
     public double LevelLoadedMs { get; internal set; }
     public double FirstStepMs { get; internal set; }
 
+    /// <summary>The garbage collection a staged switch makes between the old scene's teardown and the new one's hooks.</summary>
+    public double CollectMs { get; internal set; }
+
     /// <summary>Milliseconds of creation hooks by component type.</summary>
     public Dictionary<Type, double> HookMs { get; } = new();
 
@@ -28,7 +31,7 @@ public sealed class LoadProfile
     internal void Begin(string scene)
     {
         Scene = scene;
-        FileAndTreeMs = OldSceneMs = CreationHooksMs = LevelLoadedMs = FirstStepMs = 0;
+        FileAndTreeMs = OldSceneMs = CreationHooksMs = LevelLoadedMs = FirstStepMs = CollectMs = 0;
         HookMs.Clear();
         _depth = 0;
         StepPending = false;

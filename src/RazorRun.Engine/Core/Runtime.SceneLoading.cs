@@ -14,8 +14,7 @@ public sealed partial class Runtime
             Fail(new SceneLoadError("#" + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), buildIndex, ContentLoader.BuildFile, [problem]));
             return;
         }
-        _pendingLoad = (null, buildIndex);
-        if (!_inFrame) EndOfFrame();
+        Request(null, buildIndex);
     }
 
     /// <summary>Asks for a scene by name; it replaces the active scene at the end of the frame.</summary>
@@ -35,11 +34,19 @@ public sealed partial class Runtime
             Fail(new SceneLoadError(name, Scenes.IndexOf(name), name, [problem]));
             return;
         }
-        _pendingLoad = (name, Scenes.IndexOf(name));
+        Request(name, Scenes.IndexOf(name));
+    }
+
+    private void Request(string? name, int index)
+    {
+        // Asked for from outside a frame while a staged switch is under way: the last request wins.
+        if (_switch != null && !_inFrame && Retarget(name, index)) return;
+        _pendingLoad = (name, index);
         if (!_inFrame) EndOfFrame();
     }
 
-    public bool IsLoadPending => _pendingLoad != null;
+    /// <summary>True while a scene that was asked for has not yet replaced the active one (a staged switch included).</summary>
+    public bool IsLoadPending => _pendingLoad != null || _switch != null;
 
     /// <summary>The last scene that was asked for and did not load, or null while every load succeeded.</summary>
     public SceneLoadError? LastLoadError { get; private set; }
@@ -56,9 +63,21 @@ public sealed partial class Runtime
     private void LoadNow(string? name, int index)
     {
         name ??= Scenes.NameAt(index)!;
-        var profile = LoadProfile;
-        profile?.Begin(name);
+        LoadProfile?.Begin(name);
         long phase = System.Diagnostics.Stopwatch.GetTimestamp();
+        var next = BuildTree(name, index, ref phase);
+        if (next == null) return;
+        TearDownOld(ref phase);
+        Activate(next);
+        WakeRoots(0, long.MaxValue);
+        if (LoadProfile is { } profile) profile.CreationHooksMs = Lap(ref phase);
+        Conclude(next, index, ref phase);
+    }
+
+    // The new scene's objects from its file, none of them awake yet; null (the active scene untouched) when the file
+    // does not make a scene.
+    private Scene? BuildTree(string name, int index, ref long phase)
+    {
         var next = new Scene(this, name, index);
         // The source's problems go to the log as ever; a copy of them goes with the failure to whoever shows it.
         var problems = new CapturingLogSink();
@@ -66,18 +85,20 @@ public sealed partial class Runtime
         bool built;
         try { built = Scenes.Build(name, next, Log); }
         finally { Log.RemoveSink(problems); }
-        if (profile != null) profile.FileAndTreeMs = Lap(ref phase);
-        if (!built)
-        {
-            Log.Error($"[SCENES] '{name}' was not loaded; staying in '{ActiveScene.Name}'.");
-            var lines = new List<string>();
-            foreach (var line in problems.Messages(LogLevel.Error)) lines.Add(line);
-            Fail(new SceneLoadError(name, index, next.File ?? name, lines));
-            return;
-        }
+        if (LoadProfile is { } profile) profile.FileAndTreeMs = Lap(ref phase);
+        if (built) return next;
+        Log.Error($"[SCENES] '{name}' was not loaded; staying in '{ActiveScene.Name}'.");
+        var lines = new List<string>();
+        foreach (var line in problems.Messages(LogLevel.Error)) lines.Add(line);
+        Fail(new SceneLoadError(name, index, next.File ?? name, lines));
+        return null;
+    }
 
+    // Destroys the active scene's objects but those kept across loads, which wait in _kept for the next scene.
+    private void TearDownOld(ref long phase)
+    {
         var old = ActiveScene;
-        var kept = _scratchObjects;
+        var kept = _kept;
         kept.Clear();
         old.CollectKept(kept);
         foreach (var k in kept) old.RemoveForKeep(k);
@@ -89,28 +110,51 @@ public sealed partial class Runtime
         }
         finally { Physics.EndTeardown(); }
         _pendingStart.RemoveAll(static c => c.Destroyed);
+        if (LoadProfile is { } profile) profile.OldSceneMs = Lap(ref phase);
+    }
 
-        if (profile != null) profile.OldSceneMs = Lap(ref phase);
+    private void Activate(Scene next)
+    {
         ActiveScene = next;
         LogPlaces.Clear();
-        foreach (var k in kept) next.AdoptKept(k);
+        foreach (var k in _kept) next.AdoptKept(k);
         Time.LevelLoadTime = Time.TimeExact;
-
-        // Creation and enable hooks for the new objects, in file order, once every object exists.
         next.HooksRunning = true;
-        var roots = new List<SceneObject>();
-        next.GetRootObjects(roots);
-        foreach (var r in roots)
-            if (!kept.Contains(r)) LifecycleOps.RefreshTree(r);
+        _roots.Clear();
+        next.GetRootObjects(_roots);
+    }
 
-        if (profile != null) profile.CreationHooksMs = Lap(ref phase);
-        // Level-loaded hooks: kept objects first (they were there before), then the new scene's.
+    // Creation and enable hooks for the new objects, in file order, once every object exists, each tree followed by
+    // the work its hooks left to the load: the roots from <paramref name="from"/> on, until all are awake or the
+    // clock passed <paramref name="until"/>. Returns the root to go on from; all is done when it is the count of
+    // roots and no work is left.
+    private int WakeRoots(int from, long until)
+    {
+        int i = from;
+        _waking = true;
+        try
+        {
+            while (DrainLoadWork(until) && i < _roots.Count)
+            {
+                var r = _roots[i++];
+                if (!_kept.Contains(r)) LifecycleOps.RefreshTree(r);
+                if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) break;
+            }
+        }
+        finally { _waking = false; }
+        return i;
+    }
+
+    // Level-loaded hooks: kept objects first (they were there before), then the new scene's.
+    private void Conclude(Scene next, int index, ref long phase)
+    {
         var all = new List<SceneObject>();
         next.GetObjects(all);
-        foreach (var o in all) if (kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
-        foreach (var o in all) if (!kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
-        kept.Clear();
-        if (profile != null)
+        foreach (var o in all) if (_kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
+        foreach (var o in all) if (!_kept.Contains(o.Transform.Root.Object)) SendLevelLoaded(o, index);
+        _kept.Clear();
+        _roots.Clear();
+        if (LoadProfile is { } profile)
         {
             profile.LevelLoadedMs = Lap(ref phase);
             profile.StepPending = true;

@@ -15,7 +15,8 @@ public sealed partial class Runtime : IDisposable
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly Dictionary<Type, object> _services = new();
-    private readonly List<SceneObject> _scratchObjects = new();
+    private readonly List<SceneObject> _kept = new();
+    private readonly List<SceneObject> _roots = new();
     private (string? Name, int Index)? _pendingLoad;
     private int _nextObjectId;
     private bool _inFrame;
@@ -124,6 +125,8 @@ public sealed partial class Runtime : IDisposable
     public void Tick(float unscaledDeltaTime)
     {
         _current = this;
+        // A host that ticks before a staged switch ended gets the switch finished first.
+        if (_switch != null) FinishSwitch();
         _inFrame = true;
         try
         {
@@ -172,9 +175,15 @@ public sealed partial class Runtime : IDisposable
         finally
         {
             _inFrame = false;
-            Input.EndFrame();
-            Time.EndFrame();
+            // A switch begun at this frame's end is still part of it: its hooks see the frame's input and count.
+            if (_switch == null) EndFrameState();
         }
+    }
+
+    private void EndFrameState()
+    {
+        Input.EndFrame();
+        Time.EndFrame();
     }
 
     private void StepPhysics(float step)
@@ -196,6 +205,12 @@ public sealed partial class Runtime : IDisposable
         if (_pendingLoad is { } load)
         {
             _pendingLoad = null;
+            if (StagedLoads && _inFrame)
+            {
+                BeginSwitch(load.Name, load.Index);
+                Store.FlushIfDirty();
+                return;
+            }
             LoadNow(load.Name, load.Index);
             FlushDestroys();
             // A load at the end of a frame is drawn right after it: the new scene's objects start now so that its first
@@ -307,6 +322,8 @@ public sealed partial class Runtime : IDisposable
     public void Shutdown()
     {
         _current = this;
+        // A switch under way ends first, so that the objects kept across it and the new ones are torn down too.
+        if (_switch != null) FinishSwitch();
         var roots = new List<SceneObject>();
         ActiveScene.GetRootObjects(roots);
         foreach (var r in roots) ActiveScene.DestroyNow(r);

@@ -86,50 +86,66 @@ public class HairField : Component, IRunReport
         }
 
         // The strand's local y runs along it; its capsule covers the upper part so it does not sit in the skin.
-        var strands = new List<SceneObject>(spots.Count);
+        // Planted a batch at a time as the load goes on, so that a switch made over frames spreads the field out.
+        _strands = new SceneObject[spots.Count];
         float rLocal = triggerRadius / MathF.Max(thickness, 1e-5f);
-        for (int i = 0; i < spots.Count; i++)
+        int next = 0;
+        ContinueLoad(() =>
         {
-            var s = spots[i];
-            var back = -s.PathTangent;
-            back -= Vector3.Dot(back, s.Normal) * s.Normal;
-            if (back.LengthSquared() < 1e-8f) back = Vector3.Cross(s.Normal, Vector3.UnitX);
-            back = Vector3.Normalize(back);
-            float tilt = (lean + rng.Range(-leanJitter, leanJitter)) * MathEx.Deg2Rad;
-            float azimuth = rng.Range(-0.6f, 0.6f);
-            var axis = Vector3.Normalize(Vector3.Cross(s.Normal, back));
-            axis = Vector3.Transform(axis, Quaternion.CreateFromAxisAngle(s.Normal, azimuth));
-            var dir = Vector3.Transform(s.Normal, Quaternion.CreateFromAxisAngle(axis, tilt));
-            var rot = Quaternion.CreateFromAxisAngle(dir, rng.Range(0f, MathF.Tau)) * MathEx.FromToRotation(Vector3.UnitY, dir);
+            int end = Math.Min(next + PlantBatch, spots.Count);
+            for (; next < end; next++) _strands[next] = PlantStrand(spots[next], rng, mesh, mat, rLocal);
+            if (next < spots.Count) return true;
+            Planted();
+            return false;
+        });
+    }
 
-            var go = Scene.CreateObject("Hair", Transform);
-            // Built asleep and woken once whole: its body then makes its trigger capsule once, as authored here,
-            // rather than a default one that the first physics step would have to build again.
-            go.SetActive(false);
-            strands.Add(go);
-            go.Tag = "Hair";
-            go.Transform.SetPositionAndRotation(s.Position - s.Normal * 0.004f, rot);
-            float len = length * (1f + rng.Range(-lengthJitter, lengthJitter));
-            go.Transform.LocalScale = new Vector3(thickness, len, thickness);
+    // Strands one step of the load plants: a few milliseconds' worth.
+    private const int PlantBatch = 400;
 
-            var r = go.AddComponent<MeshRenderer>();
-            r.mesh = mesh;
-            r.material = mat;
-            float k = 1f + rng.Range(-colorJitter, colorJitter);
-            r.color = new Color(Math.Clamp(color.r * k, 0f, 1f), Math.Clamp(color.g * k, 0f, 1f), Math.Clamp(color.b * k, 0f, 1f), 1f);
+    private SceneObject PlantStrand(in HairPlanter.Spot s, RandomSource rng, Mesh mesh, Material mat, float rLocal)
+    {
+        var back = -s.PathTangent;
+        back -= Vector3.Dot(back, s.Normal) * s.Normal;
+        if (back.LengthSquared() < 1e-8f) back = Vector3.Cross(s.Normal, Vector3.UnitX);
+        back = Vector3.Normalize(back);
+        float tilt = (lean + rng.Range(-leanJitter, leanJitter)) * MathEx.Deg2Rad;
+        float azimuth = rng.Range(-0.6f, 0.6f);
+        var axis = Vector3.Normalize(Vector3.Cross(s.Normal, back));
+        axis = Vector3.Transform(axis, Quaternion.CreateFromAxisAngle(s.Normal, azimuth));
+        var dir = Vector3.Transform(s.Normal, Quaternion.CreateFromAxisAngle(axis, tilt));
+        var rot = Quaternion.CreateFromAxisAngle(dir, rng.Range(0f, MathF.Tau)) * MathEx.FromToRotation(Vector3.UnitY, dir);
 
-            var rb = go.AddComponent<Rigidbody>();
-            rb.isKinematic = true;
-            var cap = go.AddComponent<CapsuleCollider>();
-            cap.isTrigger = true;
-            cap.direction = 1;
-            cap.radius = rLocal;
-            cap.height = 0.7f;
-            cap.center = new Vector3(0f, 0.62f, 0f);
-            go.SetActive(true);
-        }
-        _planted = spots.Count;
-        _strands = strands.ToArray();
+        var go = Scene.CreateObject("Hair", Transform);
+        // Built asleep and woken once whole: its body then makes its trigger capsule once, as authored here,
+        // rather than a default one that the first physics step would have to build again.
+        go.SetActive(false);
+        go.Tag = "Hair";
+        go.Transform.SetPositionAndRotation(s.Position - s.Normal * 0.004f, rot);
+        float len = length * (1f + rng.Range(-lengthJitter, lengthJitter));
+        go.Transform.LocalScale = new Vector3(thickness, len, thickness);
+
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = mat;
+        float k = 1f + rng.Range(-colorJitter, colorJitter);
+        r.color = new Color(Math.Clamp(color.r * k, 0f, 1f), Math.Clamp(color.g * k, 0f, 1f), Math.Clamp(color.b * k, 0f, 1f), 1f);
+
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.isTrigger = true;
+        cap.direction = 1;
+        cap.radius = rLocal;
+        cap.height = 0.7f;
+        cap.center = new Vector3(0f, 0.62f, 0f);
+        go.SetActive(true);
+        return go;
+    }
+
+    private void Planted()
+    {
+        _planted = _strands.Length;
         _shavedAt = new float[_strands.Length];
         _flying = new int[_strands.Length];
         _indexOf = new Dictionary<SceneObject, int>(_strands.Length, ReferenceEqualityComparer.Instance);
