@@ -17,7 +17,8 @@ namespace RazorRun.Bench.Rendering;
 /// ride, the whole drawn frame (body, razor, props, strands, the game's canvas) against a bare draw of the same
 /// strands, every one of them, as round strands of 35 triangles: the mesh the game drew them with before its
 /// ribbons, kept here as the reference (target ≤ 0.4 × bare). The bare draw of the game's own ribbons, none left
-/// out, is printed beside it.</item>
+/// out, is printed beside it, and the same strands merged as they stand into static buffers drawn with plain draws,
+/// to tell what the instances cost.</item>
 /// </list>
 /// Run under a display: xvfb-run -a dotnet run -c Release --project bench/RazorRun.Bench -- render [level [scene]] [frames] [--no-msaa]
 /// Both: 0 bytes per steady frame.
@@ -123,6 +124,22 @@ internal static class RenderBenchmark
         Raylib.EndMode3D();
     }
 
+    // The merged strands alone: the sky, the camera, the light and the material, as the bare instanced draw.
+    private static void DrawBareMerged(RenderWorld world, Camera cam, RazorRun.Engine.Material mat, MergedStrands merged, LitShader shader, Raylib_cs.Material material)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, 540, 960, SceneRenderer.ToRl(cam.backgroundTop), SceneRenderer.ToRl(cam.backgroundBottom));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        var projection = cam.ProjectionMatrix(540f / 960f);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        var l = world.MainLight!;
+        shader.SetScene(l.Direction, new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity,
+            new Vector3(l.ambientColor.r, l.ambientColor.g, l.ambientColor.b), new Vector3(l.groundAmbientColor.r, l.groundAmbientColor.g, l.groundAmbientColor.b), cam.Transform.Position);
+        shader.SetSurface(new Vector4(mat.color.r, mat.color.g, mat.color.b, 1f), Vector3.Zero, mat.lit, mat.specular, mat.rim, true);
+        merged.Draw(new ViewFrustum(cam.ViewMatrix * projection), cam.Transform.Position, material);
+        Raylib.EndMode3D();
+    }
+
     private static int MeasureLevel(string scene, int frames, bool msaa)
     {
         string data = Path.Combine(Path.GetTempPath(), "razorrun-render-bench");
@@ -169,28 +186,43 @@ internal static class RenderBenchmark
         void Level() { renderer.Draw(runtime, 540, 960); canvas.Draw(runtime, 540, 960); }
         void Bare() => DrawBare(renderer, world, cam, renderer.Static(roundMesh)!, mat, false, transforms);
         void BareOwn() => DrawBare(renderer, world, cam, renderer.Static(hair.Mesh)!, mat, mat.ribbon, transforms);
-        Action level = Level, bare = Bare, bareOwn = BareOwn;
+        // The same strands merged as they stand into static buffers, one plain draw per chunk: what instancing costs.
+        using var merged = new MergedStrands(hair);
+        using var mergedShader = new LitShader(MergedStrands.VertexSource, instanced: false);
+        var mergedMaterial = Raylib.LoadMaterialDefault();
+        mergedMaterial.Shader = mergedShader.Shader;
+        void BareMerged() => DrawBareMerged(world, cam, mat, merged, mergedShader, mergedMaterial);
+        Action level = Level, bare = Bare, bareOwn = BareOwn, bareMerged = BareMerged;
+        bool withMerged = mergedShader.IsUsable;
         Frames(level, 30);
         Frames(bare, 30);
         Frames(bareOwn, 30);
+        if (withMerged) Frames(bareMerged, 30);
         var levelMs = new List<double>();
         var bareMs = new List<double>();
         var ownMs = new List<double>();
+        var mergedMs = new List<double>();
         for (int round6 = 0; round6 < 6; round6++)
         {
             levelMs.Add(Frames(level, frames / 6));
             bareMs.Add(Frames(bare, frames / 6));
             ownMs.Add(Frames(bareOwn, frames / 6));
+            if (withMerged) mergedMs.Add(Frames(bareMerged, frames / 6));
         }
         levelMs.Sort();
         bareMs.Sort();
         ownMs.Sort();
+        mergedMs.Sort();
         double e = levelMs[levelMs.Count / 2], b0 = bareMs[bareMs.Count / 2], o = ownMs[ownMs.Count / 2];
         Frame(level);
         string far = hair.Mesh.Far == null ? "" : $", {hair.Mesh.Far.TriangleCount} beyond {hair.Mesh.FarDistance:0.#}";
         Console.WriteLine($"{scene} a second into the ride: {hair.Count} strands ({own.Mesh.TriangleCount} triangles each{far}{(mat.ribbon ? ", camera-facing ribbons" : "")}), "
             + $"{renderer.Instances} instances drawn and {renderer.Culled} out of view, {world.RendererCount} renderers, 540x960, {(msaa ? "MSAA 4x" : "no MSAA")}");
         Console.WriteLine($"bare instanced draw of all its strands with the game's near mesh: {o:0.000} ms");
+        if (withMerged)
+            Console.WriteLine($"the same strands merged as they stand into {merged.ChunkCount} static buffers, one plain draw each: {mergedMs[mergedMs.Count / 2]:0.000} ms "
+                + $"(instancing's own share: {o - mergedMs[mergedMs.Count / 2]:0.000} ms; farthest merged vertex from its instanced place "
+                + $"{MergedStrandLayout.MaxDeviation(hair, cam.Transform.Position):0.######} units)");
         Console.WriteLine($"drawn level frame {e:0.000} ms vs bare instanced draw of the same strands with the {round.Mesh.TriangleCount}-triangle mesh {b0:0.000} ms: "
             + $"{e:0.000}/{b0:0.000} = {e / b0:0.000} (target <= 0.4)");
 
@@ -203,6 +235,7 @@ internal static class RenderBenchmark
         for (int i = 0; i < 60; i++) Frame(level);
         long drawOnly = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"managed allocation over 60 frames: tick+draw {tickAndDraw} B, draw {drawOnly} B (target 0)");
+        MergedStrands.FreeMaterial(mergedMaterial);
         bool ok = e / b0 <= 0.4 && drawOnly == 0;
         Console.WriteLine(ok ? "render benchmark: within targets" : "render benchmark: OUTSIDE targets");
         return ok ? 0 : 2;

@@ -102,11 +102,20 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader;
     private readonly int _baseColor, _emission, _surface, _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos;
 
-    public LitShader()
+    private readonly bool _instanced;
+
+    public LitShader() : this(VertexSource, instanced: true) { }
+
+    /// <summary>
+    /// The same surface behind another vertex stage, which writes the same outputs (fragPosition, fragNormal, fragSide,
+    /// fragColor, fragTint); one that is not <paramref name="instanced"/> is drawn with plain draws.
+    /// </summary>
+    internal LitShader(string vertexSource, bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, FragmentSource);
         // Raylib does not look up the instance attribute itself; without it instanced draws go wrong.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _surface = Raylib.GetShaderLocation(Shader, "surface");
@@ -118,7 +127,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>True when the program compiled and the instance attribute exists (never instance otherwise).</summary>
-    public bool IsUsable => Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+    public bool IsUsable => Shader.Id != Rlgl.GetShaderIdDefault() && (!_instanced || Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0);
 
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPos)
     {
