@@ -338,4 +338,15 @@ public class AuthoringTests
         Assert.Equal(0, again.PlantedCount);
         Assert.Contains(level.Host.LogSink.Messages(LogLevel.Warning), w => w.Contains("planted 0 of 50 strands"));
     }
+
+    [Fact]
+    public void A_body_moved_after_load_answers_where_its_skin_is_now()
+    {
+        using var level = new Level(count: 0);
+        Assert.True(level.Body.Surface.Raycast(new Vector3(0f, 3f, 3f), -Vector3.UnitY, 10f, out var before, out _));
+        level.Body.Transform.Position = new Vector3(2f, 1f, 0f);
+        Assert.False(level.Body.Surface.Raycast(new Vector3(0f, 3f, 3f), -Vector3.UnitY, 10f, out _, out _));
+        Assert.True(level.Body.Surface.Raycast(new Vector3(2f, 3f, 3f), -Vector3.UnitY, 10f, out var after, out _));
+        Assert.Equal(before.Y + 1f, after.Y, 3);
+    }
 }
