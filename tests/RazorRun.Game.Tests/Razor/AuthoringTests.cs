@@ -273,6 +273,8 @@ public class AuthoringTests
         using var level = new Level(count: 40);
         level.Hair.shavedLifetime = 0.5f;
         var strands = level.Strands();
+        // Shaved a second into the level: the lifetime runs from the shave, not from the load.
+        level.Host.Step(60);
         Shave(level, strands[0]);
         level.Host.Step(24);
         Assert.False(HairField.IsPutAway(strands[0]), "put away before its lifetime");
