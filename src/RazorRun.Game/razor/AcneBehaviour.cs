@@ -44,19 +44,27 @@ public class AcneBehaviour : Component, IRunReport
         while (counter < blobPeriod)
         {
             counter += Time.FrameDeltaTime;
-            smr!.SetBlendShapeWeight(0, counter / blobPeriod * 100f);
+            Weigh(0, counter / blobPeriod * 100f);
             yield return Wait.NextFrame;
         }
         counter = 0f;
+        explodeParticle ??= GetComponentInChildren<ParticleSystem>();
         if (explodeParticle != null) explodeParticle.Play();
         while (counter < explodePeriod)
         {
             counter += Time.FrameDeltaTime;
             float t = counter / explodePeriod;
-            smr!.SetBlendShapeWeight(0, (1f - t) * 100f);
-            smr.SetBlendShapeWeight(1, t * 100f);
+            Weigh(0, (1f - t) * 100f);
+            Weigh(1, t * 100f);
             yield return Wait.NextFrame;
         }
+    }
+
+    // A level may burst a pimple while it loads, before its mesh and this pimple's own start are there.
+    private void Weigh(int shape, float weight)
+    {
+        smr ??= GetComponent<SkinnedMeshRenderer>();
+        smr?.SetBlendShapeWeight(shape, weight);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -15,6 +15,11 @@ public class AnimateAlwaysRotateAroundFixed : Component
     // A prop that turned from the load would stand at a different angle for every wait before the start tap.
     protected override void Start()
     {
+        if (target == null)
+        {
+            Log.Error("[PROP] AnimateAlwaysRotateAroundFixed.target is not set; the prop stays still.");
+            return;
+        }
         if (LevelStart.IsPending) GameManager.OnStart += Begin;
         else moving = true;
     }

@@ -18,6 +18,11 @@ public class AnimateObstacleHammer : Component
 
     protected override void Start()
     {
+        if (hammer == null)
+        {
+            Log.Error("[HAZARD] AnimateObstacleHammer.hammer is not set; nothing swings.");
+            return;
+        }
         Vector3 axis;
         switch (obstacleDirection)
         {
@@ -33,7 +38,7 @@ public class AnimateObstacleHammer : Component
                 return;
         }
         swingAxis = axis;
-        hammer!.Transform.LocalRotation = MathEx.Euler(startRotation);
+        hammer.Transform.LocalRotation = MathEx.Euler(startRotation);
         // The swing is timed from the start tap, not from the load: the same ride meets the hammer at the same place.
         if (LevelStart.IsPending) GameManager.OnStart += Swing;
         else Swing();

@@ -15,7 +15,12 @@ public class AnimateObstacleSpike : Component
 
     protected override void Start()
     {
-        endPoint = spike!.Transform.LocalPosition;
+        if (spike == null)
+        {
+            Log.Error("[HAZARD] AnimateObstacleSpike.spike is not set; nothing thrusts.");
+            return;
+        }
+        endPoint = spike.Transform.LocalPosition;
         spike.Transform.LocalPosition = startPoint;
         // Timed from the start tap, as the hammer is.
         if (LevelStart.IsPending) GameManager.OnStart += Thrust;

@@ -15,14 +15,21 @@ public class SocketFollowCamera : Component
     private Vector3 dampVec;
     private Vector4 dampQuat;
 
+    protected override void Start()
+    {
+        if (socket == null && (followPosition || followRotation))
+            Log.Error("[CAMERA] SocketFollowCamera.socket is not set; the camera stays where it is.");
+    }
+
     protected override void Update()
     {
+        if (socket == null) return;
         float dt = Time.DeltaTime;
         if (followPosition)
-            Transform.Position = MathEx.SmoothDamp(Transform.Position, socket!.Position, ref dampVec, positionPeriod, dt);
+            Transform.Position = MathEx.SmoothDamp(Transform.Position, socket.Position, ref dampVec, positionPeriod, dt);
         if (followRotation)
         {
-            var q = QuaternionSmoothDamp(Transform.Rotation, socket!.Rotation, ref dampQuat, rotationPeriod, dt);
+            var q = QuaternionSmoothDamp(Transform.Rotation, socket.Rotation, ref dampQuat, rotationPeriod, dt);
             // Damping towards the same orientation of opposite sign passes through (0, 0, 0, 0), which no normalising can
             // turn into a rotation: hold the current one for that frame instead of writing NaNs.
             if (q.LengthSquared() > 1e-12f) Transform.Rotation = q;

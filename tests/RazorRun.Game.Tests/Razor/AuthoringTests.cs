@@ -12,10 +12,12 @@ public class AuthoringTests
         public SplinePath Path = null!;
         public HairField Hair = null!;
 
-        public Level(int count = 600, int seed = 3, Action<HairField>? hair = null)
+        public Level(int count = 600, int seed = 3, Action<HairField>? hair = null, bool hairFirst = false)
         {
             Host.LoadScene("s", s =>
             {
+                // A field made first wakes before the path it grows along has been laid on the skin.
+                var field = hairFirst ? s.CreateObject("hair") : null;
                 Body = s.CreateObject("leg").AddComponent<BodyMesh>();
                 Body.points = new[] { Vector3.Zero, new Vector3(0f, 0f, 6f) };
                 Body.radii = new[] { 0.5f };
@@ -25,7 +27,7 @@ public class AuthoringTests
                 Path.points = new[] { new Vector3(0f, 3f, 0.5f), new Vector3(0.1f, 3f, 3f), new Vector3(0f, 3f, 5.5f) };
                 var drape = Path.Object.AddComponent<PathOnBody>();
                 drape.body = Body;
-                Hair = s.CreateObject("hair").AddComponent<HairField>();
+                Hair = (field ?? s.CreateObject("hair")).AddComponent<HairField>();
                 Hair.body = Body;
                 Hair.path = Path;
                 Hair.count = count;
@@ -98,11 +100,14 @@ public class AuthoringTests
         Assert.True(worstSkin < 0.004f, $"the skin strands land on strays {worstSkin} from the drawn skin");
     }
 
-    [Fact]
-    public void Hair_is_planted_as_shaveable_strands_in_the_corridor_sharing_one_mesh_and_material()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hair_is_planted_as_shaveable_strands_in_the_corridor_sharing_one_mesh_and_material(bool hairFirst)
     {
-        using var level = new Level(count: 600);
+        using var level = new Level(count: 600, hairFirst: hairFirst);
         var strands = level.Strands();
+        float widest = 0f;
         Assert.Equal(600, strands.Count);
         Assert.Equal(600, level.Hair.PlantedCount);
         Mesh? mesh = null;
@@ -110,6 +115,7 @@ public class AuthoringTests
         foreach (var s in strands)
         {
             Assert.Equal("Hair", s.Tag);
+            Assert.True(s.ActiveInHierarchy, "a strand left asleep is neither drawn nor shaved");
             Assert.True(s.GetComponent<Rigidbody>()!.isKinematic);
             Assert.True(s.GetComponent<CapsuleCollider>()!.isTrigger);
             var r = s.GetComponent<MeshRenderer>()!;
@@ -119,11 +125,15 @@ public class AuthoringTests
             Assert.Same(material, r.material);
             // On the skin and within the corridor across the path.
             var p = s.Transform.Position;
-            Assert.InRange(new Vector2(p.X, p.Y).Length(), 0.48f, 0.51f);
+            // Rooted a little under the skin (the 32-sided tube's faces lie 0.4976 to 0.5 out), so no gap shows.
+            Assert.InRange(new Vector2(p.X, p.Y).Length(), 0.48f, 0.4975f);
             Assert.InRange(MathF.Abs(p.X), 0f, 0.42f);
+            widest = MathF.Max(widest, MathF.Abs(p.X));
             Assert.True(Vector3.Dot(s.Transform.Up, Vector3.Normalize(new Vector3(p.X, p.Y, 0f))) > 0.3f, "stands out of the skin");
             Assert.True(p.Y > 0f, $"a strand under the limb at {p}");
         }
+        // The corridor is covered out to its edges (0.3 across), not thinned before them.
+        Assert.True(widest > 0.27f, $"the widest strand stands {widest} from the path");
     }
 
     [Fact]
@@ -138,7 +148,8 @@ public class AuthoringTests
             h.leanJitter = 10f;
             h.triggerRadius = 0.006f;
         });
-        float shortest = float.MaxValue, longest = 0f;
+        float shortest = float.MaxValue, longest = 0f, leastLean = 90f, mostLean = 0f, left = 0f, right = 0f;
+        float darkest = 1f, brightest = 0f;
         foreach (var s in level.Strands())
         {
             var scale = s.Transform.LocalScale;
@@ -154,10 +165,21 @@ public class AuthoringTests
             Assert.True(Vector3.Dot(up, -Vector3.UnitZ) > 0.2f, $"a strand leans forward: {up}");
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(up, normal), -1f, 1f)) * MathEx.Rad2Deg;
             Assert.InRange(angle, 19f, 41f);
+            leastLean = MathF.Min(leastLean, angle);
+            mostLean = MathF.Max(mostLean, angle);
+            left = MathF.Min(left, up.X * MathF.Sign(p.Y));
+            right = MathF.Max(right, up.X * MathF.Sign(p.Y));
+            float red = s.GetComponent<MeshRenderer>()!.color.r;
+            darkest = MathF.Min(darkest, red);
+            brightest = MathF.Max(brightest, red);
             var cap = s.GetComponent<CapsuleCollider>()!;
             Assert.Equal(0.006f, cap.radius * scale.X, 6);
         }
         Assert.True(longest - shortest > 0.03f, $"lengths only spread {shortest} .. {longest}");
+        // A field of hair, not a comb: the lean, its side and the brightness vary from strand to strand.
+        Assert.True(mostLean - leastLean > 12f, $"leans only spread {leastLean} .. {mostLean} degrees");
+        Assert.True(left < -0.1f && right > 0.1f, $"strands only lean sideways {left} .. {right}");
+        Assert.True(brightest - darkest > 0.05f, $"brightness only spreads {darkest} .. {brightest}");
     }
 
     [Theory]
@@ -241,6 +263,7 @@ public class AuthoringTests
     private static void Shave(Level level, SceneObject strand)
     {
         strand.Tag = "Untagged";
+        strand.GetComponent<Collider>()!.isTrigger = false;
         level.Hair.Noticed(strand);
     }
 
@@ -250,26 +273,33 @@ public class AuthoringTests
         using var level = new Level(count: 40);
         level.Hair.shavedLifetime = 0.5f;
         var strands = level.Strands();
-        Shave(level, strands[0]);
+        // Shaved a second into the level: the lifetime runs from the shave, not from the load.
         level.Host.Step(60);
+        Shave(level, strands[0]);
+        level.Host.Step(24);
+        Assert.False(HairField.IsPutAway(strands[0]), "put away before its lifetime");
+        level.Host.Step(36);
         Assert.True(HairField.IsPutAway(strands[0]));
         Assert.True(strands[0].GetComponent<Collider>()!.isTrigger);
         Assert.False(strands[0].GetComponent<Rigidbody>()!.Enabled);
         Assert.All(strands.Skip(1), s => Assert.False(HairField.IsPutAway(s)));
     }
 
-    [Fact]
-    public void Beyond_the_most_strands_in_the_air_the_oldest_shaved_are_put_away_first()
+    [Theory]
+    // most in the air (0: no limit), which of six shaved strands are put away at once
+    [InlineData(3, new[] { true, true, true, false, false, false })]
+    [InlineData(0, new[] { false, false, false, false, false, false })]
+    public void Beyond_the_most_strands_in_the_air_the_oldest_shaved_are_put_away_first(int maxFlying, bool[] putAway)
     {
         using var level = new Level(count: 40);
         level.Hair.shavedLifetime = 5f;
-        level.Hair.maxFlying = 3;
+        level.Hair.maxFlying = maxFlying;
         var strands = level.Strands();
         Shave(level, strands[0]);
         level.Host.Step();
         for (int i = 1; i < 6; i++) Shave(level, strands[i]);
         level.Host.Step();
-        Assert.Equal(new[] { true, true, true, false, false, false }, strands.Take(6).Select(HairField.IsPutAway));
+        Assert.Equal(putAway, strands.Take(6).Select(HairField.IsPutAway));
         Assert.All(strands.Skip(6), s => Assert.False(HairField.IsPutAway(s)));
     }
 
@@ -296,5 +326,29 @@ public class AuthoringTests
         Assert.InRange(p.X - path.X, 0.17f, 0.21f);
         // Stands on the skin: its up is the skin's normal there.
         Assert.True(Vector3.Dot(first.Up, Vector3.Normalize(new Vector3(p.X, p.Y, 0f))) > 0.98f);
+    }
+
+    [Fact]
+    public void A_corridor_over_no_skin_plants_nothing_with_one_warning_of_the_shortfall()
+    {
+        using var level = new Level(count: 50);
+        Assert.Equal(50, level.Hair.PlantedCount);
+        Assert.Empty(level.Host.LogSink.Messages(LogLevel.Warning));
+        // The path moved off the body after draping: the same field planted again finds no skin in its corridor.
+        level.Path.Transform.Position = new Vector3(5f, 0f, 0f);
+        var again = level.Host.Scene.Instantiate(level.Hair.Object).GetComponent<HairField>()!;
+        Assert.Equal(0, again.PlantedCount);
+        Assert.Contains(level.Host.LogSink.Messages(LogLevel.Warning), w => w.Contains("planted 0 of 50 strands"));
+    }
+
+    [Fact]
+    public void A_body_moved_after_load_answers_where_its_skin_is_now()
+    {
+        using var level = new Level(count: 0);
+        Assert.True(level.Body.Surface.Raycast(new Vector3(0f, 3f, 3f), -Vector3.UnitY, 10f, out var before, out _));
+        level.Body.Transform.Position = new Vector3(2f, 1f, 0f);
+        Assert.False(level.Body.Surface.Raycast(new Vector3(0f, 3f, 3f), -Vector3.UnitY, 10f, out _, out _));
+        Assert.True(level.Body.Surface.Raycast(new Vector3(2f, 3f, 3f), -Vector3.UnitY, 10f, out var after, out _));
+        Assert.Equal(before.Y + 1f, after.Y, 3);
     }
 }

@@ -14,7 +14,8 @@ public class CalloutTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    private void Build(bool withGameManager = false)
+    // hazard: what stands on the path at z = 0 ("hazard", "pimple", "burst pimple" or "gone": a hazard destroyed at once).
+    private void Build(bool withGameManager = false, string hazard = "hazard", bool withShaver = true)
     {
         var word = _content.Get("MessageWorld");
         _content.Game.Load("s", s =>
@@ -29,17 +30,23 @@ public class CalloutTests : IDisposable
             canvas.AddComponent<CanvasHandler>().messageWorld = word;
             _canvas = canvas.Transform;
             // A hazard on the path at z = 0; the razor rides along x = lateral.
-            s.CreateObject("hazard").AddComponent<HazardContact>();
+            if (hazard.EndsWith("pimple", StringComparison.Ordinal))
+            {
+                var pimple = PimpleTests.Pimple(s, Vector3.Zero).GetComponent<AcneBehaviour>()!;
+                if (hazard == "burst pimple") pimple.Explode();
+            }
+            else s.CreateObject("hazard").AddComponent<HazardContact>();
             var razor = s.CreateObject("razor");
             razor.Tag = "Player";
             _razor = razor.Transform;
-            _shaver = razor.AddComponent<ShaverBehaviour>();
+            if (withShaver) _shaver = razor.AddComponent<ShaverBehaviour>();
             _health = razor.AddComponent<Health>();
             razor.AddComponent<ShaverCallouts>();
             if (withGameManager) s.CreateObject("managers").AddComponent<GameManager>();
         });
         _razor.Position = new Vector3(0f, 0.1f, -2f);
         _content.Game.Step();
+        if (hazard == "gone") _content.Game.Scene.Destroy(_content.Game.Scene.Find("hazard")!);
     }
 
     private List<string> Words()
@@ -162,5 +169,73 @@ public class CalloutTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Single(Words());
+    }
+
+    [Theory]
+    // what stands on the path, the word once the razor has left its near zone
+    [InlineData("hazard", "CLOSE ONE!")]
+    [InlineData("pimple", "CLOSE ONE!")]
+    [InlineData("burst pimple", "")]
+    [InlineData("gone", "")]
+    public void A_near_miss_is_called_over_the_razor_the_frame_it_leaves_the_near_zone(string hazard, string expected)
+    {
+        Build(hazard: hazard);
+        // Past 0.3 to the side and 0.1 above, the razor is within 0.45 of the hazard's middle for |z| < 0.32.
+        int leftAt = -1, saidAt = -1;
+        MessageWorld? word = null;
+        for (int f = 0; f < 120 && saidAt < 0; f++)
+        {
+            var at = new Vector3(0.3f, 0.1f, -2f + f * 4f / 120f);
+            _razor.Position = at;
+            if (leftAt < 0 && at.Z > 0.321f) leftAt = f;
+            _content.Game.Step();
+            word = _content.Game.Scene.FindObjectOfType<MessageWorld>();
+            if (word == null) continue;
+            saidAt = f;
+            Assert.Equal(expected, word.messageText!.Text);
+            // Over the razor, turned to the camera.
+            var p = word.Transform.Position;
+            Assert.Equal(0.3f, p.X, 3);
+            Assert.InRange(p.Y, at.Y + 0.3f, at.Y + 0.7f);
+            Assert.True(word.LookAtCamera);
+        }
+        Assert.True((expected == "" ? -1 : leftAt) == saidAt, $"left at {leftAt}, said at {saidAt}; " + string.Join(" / ", _content.Game.Host.LogSink.Messages(LogLevel.Error)));
+        Assert.Empty(_content.Game.Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Streak_words_take_turns_and_the_authored_strand_count_makes_a_streak()
+    {
+        Build();
+        _razor.Position = new Vector3(3f, 0.1f, 0f);
+        var callouts = _razor.Object.GetComponent<ShaverCallouts>()!;
+        var said = new List<string>();
+        // One strand short of a streak says nothing; the streak's count in one frame says the next word, after each rest.
+        _shaver.ShavedCount += callouts.streakStrands - 1;
+        _content.Game.Host.StepSeconds(callouts.coolDown + 0.1f);
+        Assert.Empty(Words());
+        for (int i = 0; i < 4; i++)
+        {
+            _content.Game.Host.StepSeconds(callouts.streakWindow + 0.1f);
+            _shaver.ShavedCount += callouts.streakStrands;
+            _content.Game.Step();
+            said.AddRange(Words());
+            _content.Game.Host.StepSeconds(callouts.coolDown);
+        }
+        Assert.Equal(new[] { "SMOOTH!", "CLEAN!", "SILKY!", "SMOOTH!" }, said);
+    }
+
+    [Fact]
+    public void A_rider_without_a_shaver_still_hears_near_misses_and_never_a_streak()
+    {
+        Build(withShaver: false);
+        var seen = new List<string>();
+        for (int f = 0; f < 240; f++)
+        {
+            _razor.Position = new Vector3(0.3f, 0.1f, -2f + f * 4f / 120f);
+            _content.Game.Step();
+            foreach (var w in Words()) if (!seen.Contains(w)) seen.Add(w);
+        }
+        Assert.Equal(new[] { ShaverCallouts.NearMissWord }, seen);
     }
 }

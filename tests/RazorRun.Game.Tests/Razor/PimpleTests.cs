@@ -120,17 +120,27 @@ public class PimpleTests
         Assert.DoesNotContain(rig.Game.Haptics.Played, h => h.Kind == (int)HapticTypes.Failure);
     }
 
-    [Fact]
-    public void A_pimple_burst_by_the_level_before_the_razor_comes_does_not_kill_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pimple_burst_by_the_level_before_the_razor_comes_does_not_kill_it(bool whileLoading)
     {
         SceneObject pimple = null!;
-        using var rig = new RazorRig(speed: 2f, extra: (s, _) => pimple = Pimple(s, new Vector3(0f, 0f, 1f)));
-        pimple.GetComponent<AcneBehaviour>()!.Explode();
+        using var rig = new RazorRig(speed: 2f, extra: (s, _) =>
+        {
+            pimple = Pimple(s, new Vector3(0f, 0f, 1f));
+            // Burst as the level loads, before the pimple's own start has run.
+            if (whileLoading) pimple.GetComponent<AcneBehaviour>()!.Explode();
+        });
+        if (!whileLoading) pimple.GetComponent<AcneBehaviour>()!.Explode();
         rig.Start();
         rig.Game.Step(90);
         Assert.True(rig.Razor.Transform.Position.Z > 2f, "the razor rode past the pimple");
         Assert.True(rig.Health.alive);
-        Assert.True(pimple.GetComponent<AcneBehaviour>()!.Used);
+        Assert.True(pimple.GetComponent<AcneBehaviour>()!.Used, string.Join("\n", rig.Game.Host.LogSink.Messages(LogLevel.Error)));
+        // The burst ran to its end: swollen, then burst open, with its effect played.
+        Assert.True(pimple.GetComponent<SkinnedMeshRenderer>()!.GetBlendShapeWeight(1) >= 100f, string.Join("\n", rig.Game.Host.LogSink.Messages(LogLevel.Error)));
+        Assert.Empty(rig.Game.Host.LogSink.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -51,4 +51,36 @@ public class PropTests
         }
         else Assert.Equal(new Vector3(3, 0, 0), prop.Transform.Position);
     }
+
+    public static TheoryData<string, string> MissingReferences => new()
+    {
+        { nameof(AnimateAlwaysRotateAround), "AnimateAlwaysRotateAround.target" },
+        { nameof(AnimateAlwaysRotateAroundFixed), "AnimateAlwaysRotateAroundFixed.target" },
+        { nameof(AnimateObstacleHammer), "AnimateObstacleHammer.hammer" },
+        { nameof(AnimateObstacleSpike), "AnimateObstacleSpike.spike" },
+        { nameof(SocketFollowCamera), "SocketFollowCamera.socket" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingReferences))]
+    public void A_mover_missing_its_reference_logs_one_error_naming_the_field_and_stays_still(string type, string field)
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        SceneObject mover = null!;
+        Component c = null!;
+        host.LoadScene("s", s =>
+        {
+            mover = s.CreateObject("mover");
+            mover.Transform.Position = new Vector3(3f, 1f, 0f);
+            c = mover.AddComponent(typeof(SocketFollowCamera).Assembly.GetType("RazorRun.Game." + type)!);
+            if (c is SocketFollowCamera cam) cam.followPosition = cam.followRotation = true;
+        });
+        host.Step(50);
+        var error = Assert.Single(host.LogSink.Messages(LogLevel.Error));
+        Assert.Contains("s: mover: " + field + " is not set", error);
+        // Left running, not switched off by an exception, and nothing moved.
+        Assert.True(c.Enabled);
+        Assert.Equal(new Vector3(3f, 1f, 0f), mover.Transform.Position);
+        Assert.Equal(Quaternion.Identity, mover.Transform.Rotation);
+    }
 }

@@ -104,4 +104,44 @@ public class StartTimingTests
         var handlers = typeof(GameManager).GetField(nameof(GameManager.OnStart), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
         Assert.Null(handlers.GetValue(null));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hazards_leave_the_start_event_at_the_tap_even_with_their_moving_part_gone(bool partGone)
+    {
+        using var game = new GameHost();
+        GameManager gm = null!;
+        SceneObject hammer = null!, spike = null!;
+        game.Load("level", s =>
+        {
+            gm = s.CreateObject("GameManager").AddComponent<GameManager>();
+            var rig = s.CreateObject("rig");
+            hammer = s.CreateObject("hammer");
+            var h = rig.AddComponent<AnimateObstacleHammer>();
+            h.hammer = hammer;
+            h.time = 1f;
+            spike = s.CreateObject("spike");
+            spike.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            var k = rig.AddComponent<AnimateObstacleSpike>();
+            k.spike = spike;
+            k.animationTime = 1f;
+        });
+        game.Step();
+        var posed = hammer.Transform.LocalRotation;
+        if (partGone)
+        {
+            game.Scene.Destroy(hammer);
+            game.Scene.Destroy(spike);
+            game.Step();
+        }
+        gm.LevelInGame();
+        game.Step(10);
+        var handlers = typeof(GameManager).GetField(nameof(GameManager.OnStart), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+        Assert.Null(handlers.GetValue(null));
+        Assert.Empty(game.Host.LogSink.Messages(LogLevel.Error));
+        if (partGone) return;
+        Assert.NotEqual(posed, hammer.Transform.LocalRotation);
+        Assert.True(spike.Transform.LocalPosition.Y > 0f, "the spike did not rise from its start point");
+    }
 }

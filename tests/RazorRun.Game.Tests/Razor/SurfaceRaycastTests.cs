@@ -75,4 +75,30 @@ public class SurfaceRaycastTests
         }
         Assert.True(hits > 1000, $"only {hits} casts met the body");
     }
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void A_slanted_cast_meets_what_a_search_of_every_triangle_meets_and_a_zero_direction_meets_nothing(string kind)
+    {
+        var s = Surface(kind);
+        var rng = new RandomSource(5);
+        int hits = 0;
+        for (int n = 0; n < 600; n++)
+        {
+            // Aimed from a few units off at a spot near the skin, from every side.
+            s.Triangle(rng.Range(0, s.TriangleCount), out var a, out _, out _);
+            var dir = Vector3.Normalize(new Vector3(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f)));
+            var origin = a + new Vector3(rng.Range(-0.2f, 0.2f), rng.Range(-0.2f, 0.2f), rng.Range(-0.2f, 0.2f)) - dir * rng.Range(3f, 6f);
+            int want = EveryTriangle(s, origin, dir, 30f, out float distance);
+            bool hit = s.Raycast(origin, dir * 3f, 30f, out var point, out var normal);
+            Assert.Equal(want >= 0, hit);
+            if (!hit) continue;
+            hits++;
+            Assert.True(Vector3.Distance(origin + dir * distance, point) < 1e-4f);
+            // Met from outside: the skin there faces back along the cast.
+            Assert.True(Vector3.Dot(normal, dir) < 0.2f, $"normal {normal} along the cast {dir}");
+        }
+        Assert.True(hits > 200, $"only {hits} casts met the body");
+        Assert.False(s.Raycast(new Vector3(0f, 5f, 1f), Vector3.Zero, 30f, out _, out _));
+    }
 }

@@ -5,8 +5,15 @@ namespace RazorRun.Game.Tests.Razor;
 
 public class WaterTests
 {
+    // A game's own reaction to water, as a template user writes one.
+    private sealed class CountingWater : WaterInteract
+    {
+        public int Interactions;
+        public override void OnInteract() => Interactions++;
+    }
+
     [Fact]
-    public void Water_splashes_once_on_the_water_level_under_the_object()
+    public void Water_splashes_once_on_the_water_level_under_the_object_and_tells_the_game_once()
     {
         using var game = new HeadlessHost();
         SceneObject drop = null!, water = null!;
@@ -29,7 +36,7 @@ public class WaterTests
             drop.Transform.Position = new Vector3(2f, 1f, 3f);
             drop.AddComponent<Rigidbody>().isKinematic = true;
             drop.AddComponent<SphereCollider>().radius = 0.1f;
-            drop.AddComponent<WaterInteract>();
+            drop.AddComponent<CountingWater>();
         });
         game.Step();
         for (int i = 0; i < 2; i++)
@@ -45,5 +52,6 @@ public class WaterTests
         var played = shown.FindAll(p => p.Object.ActiveSelf);
         Assert.Single(played);
         Assert.True(Vector3.Distance(new Vector3(2f, -0.98f, 3f), played[0].Transform.Position) < 1e-4f);
+        Assert.Equal(1, drop.GetComponent<CountingWater>()!.Interactions);
     }
 }

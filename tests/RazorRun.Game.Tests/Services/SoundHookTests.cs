@@ -1,5 +1,7 @@
+using System.Numerics;
 using RazorRun.Engine;
 using RazorRun.Game;
+using RazorRun.Game.Tests.Razor;
 using RazorRun.Game.Tests.Ui;
 
 namespace RazorRun.Game.Tests.Services;
@@ -13,16 +15,22 @@ public class SoundHookTests : IDisposable
 
     private string[] Heard() => _game.Host.Audio!.Played.Select(p => p.Clip.Name).ToArray();
 
+    // A sound module with the game's clips in their order, named by what they sound like.
+    private static SceneObject Sounds(Scene scene)
+    {
+        var sounds = scene.CreateObject("Sounds");
+        var module = sounds.AddComponent<SoundModule>();
+        module.sources = [sounds.AddComponent<AudioSource>(), sounds.AddComponent<AudioSource>()];
+        module.clips = [new("cut"), new("pop"), new("coin"), new("win"), new("fail"), new("click")];
+        return sounds;
+    }
+
     private void Build(Action<Scene>? more = null)
     {
         _game.Load("Level", scene =>
         {
             _manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
-            var sounds = scene.CreateObject("Sounds");
-            var module = sounds.AddComponent<SoundModule>();
-            module.sources = [sounds.AddComponent<AudioSource>(), sounds.AddComponent<AudioSource>()];
-            module.clips = [new("cut"), new("pop"), new("coin"), new("win"), new("fail"), new("click")];
-            sounds.AddComponent<LevelSounds>();
+            Sounds(scene).AddComponent<LevelSounds>();
             more?.Invoke(scene);
         });
         _game.Step();
@@ -78,5 +86,26 @@ public class SoundHookTests : IDisposable
         setting.Click(); // sound on: one click
 
         Assert.Equal(new[] { "click", "click", "click" }, Heard());
+    }
+
+    [Fact]
+    public void The_razor_snips_once_for_strands_cut_together_again_for_a_later_strand_and_a_burst_pimple_pops()
+    {
+        using var rig = new RazorRig(speed: 1f, extra: (s, _) =>
+        {
+            Sounds(s);
+            RazorRig.Strand(s, new Vector3(-0.1f, 0f, 0.6f));
+            RazorRig.Strand(s, new Vector3(0.1f, 0f, 0.6f));
+            RazorRig.Strand(s, new Vector3(0f, 0f, 1.6f));
+            PimpleTests.Pimple(s, new Vector3(0f, 0f, 3f));
+        });
+        var audio = rig.Game.Host.Audio!;
+        audio.Clear();
+        rig.Start();
+        for (int i = 0; i < 300 && rig.Health.alive; i++) rig.Game.Step();
+        Assert.False(rig.Health.alive);
+        Assert.Equal(new[] { "cut", "cut", "pop" }, audio.Played.Select(p => p.Clip.Name).ToArray());
+        // Snips are played softer than the module's full volume, so a run of them does not drown the level.
+        Assert.Equal(0.7f, audio.Played[0].Volume, 3);
     }
 }
