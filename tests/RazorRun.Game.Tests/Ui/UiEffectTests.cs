@@ -173,8 +173,8 @@ public class UiEffectTests : IDisposable
         Assert.True(group.alpha > 0f);
     }
 
-    [Fact]
-    public void Move_in_flies_from_its_start_point_back_to_the_authored_place_at_every_show()
+    // A mover authored at y −200 that flies in from y −1200 over half a second, linearly, after its delay.
+    private (SceneObject, RectTransform) MoveIn(float delay)
     {
         RectTransform rect = null!;
         var o = Spawn(o =>
@@ -185,9 +185,16 @@ public class UiEffectTests : IDisposable
             move.from = new Vector3(0f, -1200f, 0f);
             move.toOriginalPoint = true;
             move.time = 0.5f;
-            move.delay = 0.25f;
+            move.delay = delay;
             move.easeType = (int)Ease.Linear;
         });
+        return (o, rect);
+    }
+
+    [Fact]
+    public void Move_in_flies_from_its_start_point_back_to_the_authored_place_at_every_show()
+    {
+        var (o, rect) = MoveIn(delay: 0.25f);
         var mover = o.GetComponent<UIMoveFromTo>()!;
         for (int show = 0; show < 2; show++)
         {
@@ -207,17 +214,7 @@ public class UiEffectTests : IDisposable
     [Fact]
     public void Move_in_started_again_mid_flight_still_lands_on_the_authored_place()
     {
-        RectTransform rect = null!;
-        var o = Spawn(o =>
-        {
-            rect = o.AddComponent<RectTransform>();
-            rect.anchoredPosition = new Vector2(0f, -200f);
-            var move = o.AddComponent<UIMoveFromTo>();
-            move.from = new Vector3(0f, -1200f, 0f);
-            move.toOriginalPoint = true;
-            move.time = 0.5f;
-            move.easeType = (int)Ease.Linear;
-        });
+        var (o, rect) = MoveIn(delay: 0f);
         Seconds(0.25f);
         o.GetComponent<UIMoveFromTo>()!.Move();
         Assert.Equal(new Vector2(0f, -1200f), rect.AnchoredPosition);
