@@ -16,7 +16,8 @@ namespace RazorRun.Bench.Rendering;
 /// <item>render level [scene] [frames]: a shipped level (Level4, 5,000 strands, by default) a second into the
 /// ride, the whole drawn frame (body, razor, props, strands, the game's canvas) against a bare draw of the same
 /// strands, every one of them, as round strands of 35 triangles: the mesh the game drew them with before its
-/// ribbons, kept here as the reference (target ≤ 0.4 × bare). The bare draw of the game's own ribbons, none left
+/// ribbons, kept here as the reference with the surface shader of that day (<see cref="ReferenceShader"/>; target
+/// ≤ 0.4 × bare); the same draw with the game's current shader is printed beside it. The bare draw of the game's own ribbons, none left
 /// out, is printed beside it, and the same strands merged as they stand into static buffers drawn with plain draws,
 /// to tell what the instances cost.</item>
 /// </list>
@@ -75,7 +76,7 @@ internal static class RenderBenchmark
         var mat = batch.Material!;
 
         void Engine() => renderer.Draw(runtime, 540, 960);
-        void Bare() => DrawBare(renderer, world, cam, gpu, mat, mat.ribbon, transforms);
+        void Bare() => DrawBare(renderer.Shader, renderer.RaylibMaterial, world, cam, gpu, mat, mat.ribbon, transforms);
 
         // Delegates made once: a method group converted per call would itself allocate.
         Action engine = Engine, bare = Bare;
@@ -110,17 +111,17 @@ internal static class RenderBenchmark
     }
 
     // The strands as one raw instanced draw: the sky, the camera, the light and the material, nothing else.
-    private static void DrawBare(SceneRenderer renderer, RenderWorld world, Camera cam, GpuMesh gpu, RazorRun.Engine.Material mat, bool ribbon, Matrix4x4[] transforms)
+    private static void DrawBare(LitShader shader, Raylib_cs.Material material, RenderWorld world, Camera cam, GpuMesh gpu, RazorRun.Engine.Material mat, bool ribbon, Matrix4x4[] transforms)
     {
         Raylib.DrawRectangleGradientV(0, 0, 540, 960, SceneRenderer.ToRl(cam.backgroundTop), SceneRenderer.ToRl(cam.backgroundBottom));
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix(540f / 960f)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
         var l = world.MainLight!;
-        renderer.Shader.SetScene(l.Direction, new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity,
+        shader.SetScene(l.Direction, new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity,
             new Vector3(l.ambientColor.r, l.ambientColor.g, l.ambientColor.b), new Vector3(l.groundAmbientColor.r, l.groundAmbientColor.g, l.groundAmbientColor.b), cam.Transform.Position);
-        renderer.Shader.SetSurface(new Vector4(mat.color.r, mat.color.g, mat.color.b, 1f), Vector3.Zero, mat.lit, mat.specular, mat.rim, ribbon);
-        Raylib.DrawMeshInstanced(gpu.Mesh, renderer.RaylibMaterial, transforms, transforms.Length);
+        shader.SetSurface(new Vector4(mat.color.r, mat.color.g, mat.color.b, 1f), Vector3.Zero, mat.lit, mat.specular, mat.rim, ribbon);
+        Raylib.DrawMeshInstanced(gpu.Mesh, material, transforms, transforms.Length);
         Raylib.EndMode3D();
     }
 
@@ -184,45 +185,64 @@ internal static class RenderBenchmark
 
         // Looked up each frame, so the renderer counts the meshes as in use and never hands their GPU copies back.
         void Level() { renderer.Draw(runtime, 540, 960); canvas.Draw(runtime, 540, 960); }
-        void Bare() => DrawBare(renderer, world, cam, renderer.Static(roundMesh)!, mat, false, transforms);
-        void BareOwn() => DrawBare(renderer, world, cam, renderer.Static(hair.Mesh)!, mat, mat.ribbon, transforms);
+        // The reference: the 35-triangle strands drawn with the shader of the day the target was set.
+        using var referenceShader = new LitShader(LitShader.VertexSource, instanced: true, ReferenceShader.FragmentSource);
+        var referenceMaterial = Raylib.LoadMaterialDefault();
+        referenceMaterial.Shader = referenceShader.Shader;
+        void Bare() => DrawBare(referenceShader, referenceMaterial, world, cam, renderer.Static(roundMesh)!, mat, false, transforms);
+        void BareNow() => DrawBare(renderer.Shader, renderer.RaylibMaterial, world, cam, renderer.Static(roundMesh)!, mat, false, transforms);
+        void BareOwn() => DrawBare(renderer.Shader, renderer.RaylibMaterial, world, cam, renderer.Static(hair.Mesh)!, mat, mat.ribbon, transforms);
         // The same strands merged as they stand into static buffers, one plain draw per chunk: what instancing costs.
         using var merged = new MergedStrands(hair);
         using var mergedShader = new LitShader(MergedStrands.VertexSource, instanced: false);
         var mergedMaterial = Raylib.LoadMaterialDefault();
         mergedMaterial.Shader = mergedShader.Shader;
         void BareMerged() => DrawBareMerged(world, cam, mat, merged, mergedShader, mergedMaterial);
-        Action level = Level, bare = Bare, bareOwn = BareOwn, bareMerged = BareMerged;
+        Action level = Level, bare = Bare, bareNow = BareNow, bareOwn = BareOwn, bareMerged = BareMerged;
         bool withMerged = mergedShader.IsUsable;
         Frames(level, 30);
         Frames(bare, 30);
+        Frames(bareNow, 30);
         Frames(bareOwn, 30);
         if (withMerged) Frames(bareMerged, 30);
         var levelMs = new List<double>();
         var bareMs = new List<double>();
+        var nowMs = new List<double>();
+        var levelCpu = new List<double>();
+        var bareCpu = new List<double>();
         var ownMs = new List<double>();
         var mergedMs = new List<double>();
         for (int round6 = 0; round6 < 6; round6++)
         {
             levelMs.Add(Frames(level, frames / 6));
+            levelCpu.Add(LastCpuMs);
             bareMs.Add(Frames(bare, frames / 6));
+            bareCpu.Add(LastCpuMs);
+            nowMs.Add(Frames(bareNow, frames / 6));
             ownMs.Add(Frames(bareOwn, frames / 6));
             if (withMerged) mergedMs.Add(Frames(bareMerged, frames / 6));
         }
         levelMs.Sort();
+        levelCpu.Sort();
+        bareCpu.Sort();
         bareMs.Sort();
+        nowMs.Sort();
         ownMs.Sort();
         mergedMs.Sort();
         double e = levelMs[levelMs.Count / 2], b0 = bareMs[bareMs.Count / 2], o = ownMs[ownMs.Count / 2];
         Frame(level);
         string far = hair.Mesh.Far == null ? "" : $", {hair.Mesh.Far.TriangleCount} beyond {hair.Mesh.FarDistance:0.#}";
         Console.WriteLine($"{scene} a second into the ride: {hair.Count} strands ({own.Mesh.TriangleCount} triangles each{far}{(mat.ribbon ? ", camera-facing ribbons" : "")}), "
-            + $"{renderer.Instances} instances drawn and {renderer.Culled} out of view, {world.RendererCount} renderers, 540x960, {(msaa ? "MSAA 4x" : "no MSAA")}");
+            + $"{renderer.Instances} instances drawn ({renderer.FarInstances} of them far) and {renderer.Culled} out of view, {world.RendererCount} renderers, 540x960, {(msaa ? "MSAA 4x" : "no MSAA")}");
         Console.WriteLine($"bare instanced draw of all its strands with the game's near mesh: {o:0.000} ms");
         if (withMerged)
             Console.WriteLine($"the same strands merged as they stand into {merged.ChunkCount} static buffers, one plain draw each: {mergedMs[mergedMs.Count / 2]:0.000} ms "
                 + $"(instancing's own share: {o - mergedMs[mergedMs.Count / 2]:0.000} ms; farthest merged vertex from its instanced place "
                 + $"{MergedStrandLayout.MaxDeviation(hair, cam.Transform.Position):0.######} units)");
+        double n0 = nowMs[nowMs.Count / 2];
+        Console.WriteLine($"the same {round.Mesh.TriangleCount}-triangle draw with the game's current shader: {n0:0.000} ms (the level frame against it: {e / n0:0.000})");
+        double ec = levelCpu[levelCpu.Count / 2], bc = bareCpu[bareCpu.Count / 2];
+        Console.WriteLine($"processor time per frame, all threads (steadier on a shared machine): level frame {ec:0.0} ms, reference {bc:0.0} ms: {ec / bc:0.000}");
         Console.WriteLine($"drawn level frame {e:0.000} ms vs bare instanced draw of the same strands with the {round.Mesh.TriangleCount}-triangle mesh {b0:0.000} ms: "
             + $"{e:0.000}/{b0:0.000} = {e / b0:0.000} (target <= 0.4)");
 
@@ -236,6 +256,7 @@ internal static class RenderBenchmark
         long drawOnly = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"managed allocation over 60 frames: tick+draw {tickAndDraw} B, draw {drawOnly} B (target 0)");
         MergedStrands.FreeMaterial(mergedMaterial);
+        MergedStrands.FreeMaterial(referenceMaterial);
         bool ok = e / b0 <= 0.4 && drawOnly == 0;
         Console.WriteLine(ok ? "render benchmark: within targets" : "render benchmark: OUTSIDE targets");
         return ok ? 0 : 2;
@@ -274,12 +295,19 @@ internal static class RenderBenchmark
         return total / 30;
     }
 
+    // Wall time per frame; the process' processor time per frame (all threads, the software renderer's included)
+    // goes to LastCpuMs: it moves less than wall time when other work shares the machine.
     private static double Frames(Action draw, int count)
     {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < count; i++) Frame(draw);
         // The GPU (llvmpipe here) may still be working; wait for it so its time is counted.
         Rlgl.DrawRenderBatchActive();
-        return sw.Elapsed.TotalMilliseconds / count;
+        double wall = sw.Elapsed.TotalMilliseconds / count;
+        LastCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / count;
+        return wall;
     }
+
+    private static double LastCpuMs;
 }

@@ -10,7 +10,7 @@ namespace RazorRun.Desktop.Drawing;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string VertexSource = """
+    internal const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -83,14 +83,23 @@ internal sealed unsafe class LitShader : IDisposable
             // fragSide is zero but on ribbons, where it is the part of the round normal across the view.
             vec3 n = normalize(fragSide + fragNormal * sqrt(max(1.0 - dot(fragSide, fragSide), 0.0)));
             vec3 v = normalize(viewPos - fragPosition);
-            vec3 l = -normalize(lightDir);
+            // lightDir arrives normalised. The powers are multiplied out: a software rasteriser pays for pow()
+            // on every pixel of the screen.
+            vec3 l = -lightDir;
             float ndl = dot(n, l);
             float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
             float diffuse = wrap * wrap;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float highlight = pow(max(dot(n, h), 0.0), 40.0) * surface.y * smoothstep(0.0, 0.2, ndl);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * surface.z;
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2;
+            s8 *= s8;
+            float s32 = s8 * s8;
+            s32 *= s32;
+            float highlight = s32 * s8 * surface.y * smoothstep(0.0, 0.2, ndl);
+            float r1 = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = r1 * r1 * r1 * surface.z;
             vec3 c = albedo * (ambient + lightColor * diffuse) + lightColor * highlight + mix(albedo, vec3(1.0), 0.5) * lightColor * rim * 0.6 + emission;
             // Scale an overbright colour down as a whole so it keeps its hue instead of clipping towards white.
             float peak = max(c.r, max(c.g, c.b));
@@ -108,12 +117,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// The same surface behind another vertex stage, which writes the same outputs (fragPosition, fragNormal, fragSide,
-    /// fragColor, fragTint); one that is not <paramref name="instanced"/> is drawn with plain draws.
+    /// fragColor, fragTint); one that is not <paramref name="instanced"/> is drawn with plain draws. Another fragment
+    /// stage reads those outputs and the same uniforms.
     /// </summary>
-    internal LitShader(string vertexSource, bool instanced)
+    internal LitShader(string vertexSource, bool instanced, string fragmentSource = FragmentSource)
     {
         _instanced = instanced;
-        Shader = Raylib.LoadShaderFromMemory(vertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         // Raylib does not look up the instance attribute itself; without it instanced draws go wrong.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
@@ -131,7 +141,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambientSky, Vector3 ambientGround, Vector3 viewPos)
     {
-        Set3(_lightDir, lightDir);
+        float length = lightDir.Length();
+        Set3(_lightDir, length > 1e-12f ? lightDir / length : -Vector3.UnitY);
         Set3(_lightColor, lightColor);
         Set3(_ambientSky, ambientSky);
         Set3(_ambientGround, ambientGround);

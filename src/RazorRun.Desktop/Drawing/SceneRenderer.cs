@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances of the last frame's batches left out because they were out of view.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Instances of the last frame drawn with their mesh's far stand-in.</summary>
+    public int FarInstances { get; private set; }
+
     public bool IsUsable => _shader.IsUsable;
 
     public static readonly EngineColor DefaultTop = new(0.74f, 0.86f, 0.98f, 1f);
@@ -61,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Instances = 0;
         Culled = 0;
+        FarInstances = 0;
         var world = runtime.Service<RenderWorld>();
         world.Refresh();
         var cam = world.MainCamera;
@@ -142,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 else _instances[n++] = Pack(m, r.color);
             }
             Culled += count - n - nFar;
+            FarInstances += nFar;
             if (n > 0) Submit(gpu, mat, 0, n);
             if (nFar > 0) Submit(far!, mat, count - nFar, nFar);
         }

@@ -171,7 +171,7 @@ public class HairField : Component, IRunReport
     }
 
     /// <summary>Camera distance (world units) beyond which a strand is a few pixels wide and one triangle will do.</summary>
-    public const float FarStrandDistance = 3.5f;
+    public const float FarStrandDistance = 2.0f;
 
     protected override void OnEnable()
     {
