@@ -121,9 +121,9 @@ public sealed partial class Runtime
                 s.Stage = SwitchStage.Collect;
                 return;
             case SwitchStage.Collect:
-                // The old scene's objects are garbage now; collected here, between frames, they do not stop the
-                // frames the new scene builds and first plays in.
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                // The old scene's objects are garbage now. A full collection started here runs in the background
+                // while the new scene wakes, so neither the switch's slices nor the first frames of play wait for it.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
                 if (LoadProfile is { } p) p.CollectMs = Lap(ref s.Phase);
                 s.Stage = SwitchStage.Wake;
                 return;
