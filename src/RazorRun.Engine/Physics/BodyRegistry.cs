@@ -135,7 +135,8 @@ internal sealed class BodyRegistry
         if (b.Removed) return;
         if (_world.Stepping) throw new InvalidOperationException("Physics bodies cannot be removed during the physics step.");
         b.Removed = true;
-        _world.Guard.Surfaces.Changed(b);
+        // A doomed body's guard surfaces go with the world's at the teardown's end.
+        if (!b.Doomed) _world.Guard.Surfaces.Changed(b);
         b.Detach();
         _world.Contacts.Drop(b);
         // A world torn down whole is replaced rather than emptied body by body.

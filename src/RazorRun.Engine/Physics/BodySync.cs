@@ -46,7 +46,7 @@ internal sealed class BodySync
     /// <summary>Builds the body's shapes afresh from its colliders and the transform's world scale.</summary>
     public void Rebuild(PhysicsBody b)
     {
-        if (b.Removed || _world.Disposed) return;
+        if (b.Removed || b.Doomed || _world.Disposed) return;
         var pairs = _world.Pairs;
         pairs.BeginUnlisting();
         try { b.Jb.ClearShapes(MassInertiaUpdateMode.Preserve); }
@@ -85,7 +85,7 @@ internal sealed class BodySync
     /// <summary>Brings the Jitter body in line with the authored rigid body and collider values.</summary>
     public void Sync(PhysicsBody b)
     {
-        if (b.Removed || _world.Disposed) return;
+        if (b.Removed || b.Doomed || _world.Disposed) return;
         if (b.ComputeSignature() != b.Signature) { Rebuild(b); return; }
         var rb = b.Rigidbody;
         var want = rb == null ? MotionType.Static : rb.isKinematic || b.HasMesh ? MotionType.Kinematic : MotionType.Dynamic;

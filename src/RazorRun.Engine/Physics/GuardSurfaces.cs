@@ -94,6 +94,14 @@ internal sealed class GuardSurfaces
         _stale = true;
     }
 
+    /// <summary>The world was replaced: no surface is left.</summary>
+    public void Clear()
+    {
+        Array.Clear(_trees);
+        Array.Clear(_movingOn);
+        _stale = true;
+    }
+
     /// <summary>A static surface was placed somewhere else.</summary>
     public void Moved(PhysicsBody b)
     {

@@ -18,6 +18,10 @@ internal sealed class PhysicsBody
     public bool HasMesh;
     public bool Removed;
 
+    // Goes with the whole world at a scene teardown (see PhysicsWorld.BeginTeardown): until it is removed, changes
+    // to it are not worth making, since Jitter's world is replaced at the teardown's end.
+    public bool Doomed;
+
     // Found with a bad pose, velocity or shape: kept out of the step until it is switched off (see BodyQuarantine).
     public bool Faulted;
 

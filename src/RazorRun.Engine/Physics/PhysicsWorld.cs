@@ -241,7 +241,9 @@ public sealed class PhysicsWorld
     /// <summary>
     /// A scene is about to be torn down. When none of the objects it keeps has a body, every body is going: they
     /// leave this world's books one by one as ever, but Jitter's world, where taking out thousands of bodies one by
-    /// one costs a tree search each, is replaced by a fresh one at <see cref="EndTeardown"/>.
+    /// one costs a tree search each, is replaced by a fresh one at <see cref="EndTeardown"/>. Until then the bodies
+    /// there are now are doomed: a collider or rigid body leaving one of them does not rebuild it or re-sort its
+    /// pairs, work the fresh world would throw away.
     /// </summary>
     internal void BeginTeardown(List<SceneObject> kept)
     {
@@ -249,6 +251,9 @@ public sealed class PhysicsWorld
         foreach (var k in kept)
             if (HasBody(k)) return;
         TearingDown = true;
+        var bodies = Jitter.RigidBodies;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Tag is PhysicsBody b) b.Doomed = true;
     }
 
     internal void EndTeardown()
@@ -262,11 +267,22 @@ public sealed class PhysicsWorld
             if (bodies[i].Tag is PhysicsBody { Removed: false }) allGone = false;
         if (!allGone)
         {
-            // Something made a body while the scene went: take the gone ones out of the world we keep.
+            // Something made a body while the scene went: take the gone ones out of the world we keep, and bring
+            // any doomed one that is still here in line with what was skipped.
             for (int i = bodies.Count - 1; i >= 0; i--)
-                if (i < bodies.Count && bodies[i].Tag is PhysicsBody { Removed: true } gone) Bodies.RemoveFromJitter(gone);
+            {
+                if (i >= bodies.Count || bodies[i].Tag is not PhysicsBody b || !b.Doomed) continue;
+                b.Doomed = false;
+                if (b.Removed)
+                {
+                    Guard.Surfaces.Changed(b);
+                    Bodies.RemoveFromJitter(b);
+                }
+                else Sync.Rebuild(b);
+            }
             return;
         }
+        Guard.Surfaces.Clear();
         Jitter = NewJitterWorld(old.Gravity, old.SubstepCount);
         old.Dispose();
         Pairs.Install();

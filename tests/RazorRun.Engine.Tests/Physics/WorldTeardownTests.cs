@@ -58,4 +58,68 @@ public class WorldTeardownTests
         Assert.Same(kept, hit.Object);
         Assert.False(host.Runtime.Physics.Raycast(new Vector3(0.3f, 5f, 0.1f), -Vector3.UnitY, 10f, out _), "a body of the scene that went is still in the world");
     }
+
+    // Thin strands thrown down fast through where the old scene's surface was, onto the new scene's surface below it.
+    private static List<SceneObject> Throw(Scene s, float surfaceY)
+    {
+        var body = s.CreateObject("Body");
+        body.Transform.Position = new Vector3(0f, surfaceY, 0f);
+        var (v, i) = PhysicsFixture.WavySurface(30f, 75);
+        body.AddComponent<MeshCollider>().SetMesh(v, i);
+        var strands = new List<SceneObject>();
+        for (int n = 0; n < 30; n++)
+        {
+            var o = s.CreateObject("Strand" + n);
+            o.Transform.Position = new Vector3(-1.513f + n * 0.1f, 1.5f, 0.3f * (n % 5) + 0.07f);
+            var c = o.AddComponent<CapsuleCollider>();
+            c.radius = 0.015f;
+            c.height = 0.15f;
+            o.AddComponent<Rigidbody>().velocity = new Vector3(0f, -25f, 0f);
+            strands.Add(o);
+        }
+        return strands;
+    }
+
+    [Fact]
+    public void The_path_check_after_a_whole_world_went_knows_the_new_surfaces_and_forgets_the_old()
+    {
+        using var host = PhysicsFixture.Host();
+        host.LoadScene("first", s => Throw(s, 0f));
+        host.Step(30);
+        List<SceneObject> strands = null!;
+        host.LoadScene("second", s => strands = Throw(s, -3f));
+        host.Step(40);
+        foreach (var o in strands)
+        {
+            var p = o.Transform.Position;
+            Assert.True(p.Y < -1.5f, $"{o.Name} held at {p} by the surface of the scene that went");
+            Assert.True(p.Y > -3f + PhysicsFixture.Wave(p.X, p.Z) - 0.015f, $"{o.Name} fell through the new surface at {p}");
+        }
+    }
+
+    // Makes a solid ball at (5, 0, 0) when it goes.
+    private sealed class SpawnsOnDestroy : Component
+    {
+        protected override void OnDestroy() => PhysicsFixture.Sphere(Runtime.ActiveScene, "Late", new Vector3(5f, 0f, 0f), 0.5f);
+    }
+
+    [Fact]
+    public void A_body_made_while_the_scene_went_is_met_and_the_gone_ones_are_not()
+    {
+        using var host = PhysicsFixture.Host();
+        host.LoadScene("first", s =>
+        {
+            Drop(s);
+            s.CreateObject("Spawner").AddComponent<SpawnsOnDestroy>();
+        });
+        host.Step(5);
+        host.LoadScene("empty", _ => { });
+        host.Step(2);
+        var physics = host.Runtime.Physics;
+        Assert.False(physics.Raycast(new Vector3(0.3f, 5f, 0.1f), -Vector3.UnitY, 10f, out _), "a body of the scene that went is still in the world");
+        var late = host.Scene.Find("Late");
+        Assert.Equal(late != null, physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, 10f, out var hit));
+        if (late != null) Assert.Same(late, hit.Object);
+        Assert.Equal(late != null ? 1 : 0, physics.BodyCount);
+    }
 }
