@@ -46,13 +46,20 @@ public class NearestSampleTests
         var sp = Path(kind);
         float step = HairPlanter.LongestStep(sp);
         var rng = new Engine.RandomSource(7);
+        int last = 0;
         for (int n = 0; n < 5000; n++)
         {
             var p = new Vector3(rng.Range(-2f, 2f), rng.Range(-1f, 1f), rng.Range(-2f, 17f));
             // Some spots right on a sample or halfway between two, where ties and rounding live.
             if (n % 5 == 0) p = sp[n % sp.Length];
             else if (n % 5 == 1) p = (sp[n % sp.Length] + sp[(n + 1) % sp.Length]) * 0.5f;
-            Assert.Equal(WalkAll(p, sp), HairPlanter.NearestSample(p, sp, step));
+            int want = WalkAll(p, sp);
+            Assert.Equal(want, HairPlanter.NearestSample(p, sp, step));
+            // Started from the last answer, from anywhere, or from outside the samples, it finds the same one.
+            Assert.Equal(want, HairPlanter.NearestSample(p, sp, step, last));
+            Assert.Equal(want, HairPlanter.NearestSample(p, sp, step, (int)(rng.Value * sp.Length)));
+            Assert.Equal(want, HairPlanter.NearestSample(p, sp, step, n % 7 == 0 ? -1 : sp.Length));
+            last = want;
         }
     }
 }

@@ -38,11 +38,14 @@ public static class HairPlanter
         var tris = new List<int>();
         var cdf = new List<float>();
         float total = 0f;
+        // Neighbouring triangles and spots lie near the same samples: the last one found starts the next search.
+        int hint = 0;
         for (int t = 0; t < surface.TriangleCount; t++)
         {
             surface.Triangle(t, out var a, out var b, out var c);
             var mid = (a + b + c) / 3f;
-            if (!Near(mid, sp, st, su, sd, step, halfWidth + 0.1f, from, to, out int k)) continue;
+            if (!Near(mid, sp, st, su, sd, step, halfWidth + 0.1f, from, to, ref hint)) continue;
+            int k = hint;
             var face = Vector3.Cross(b - a, c - a);
             float area = face.Length() * 0.5f;
             if (area < 1e-9f || Vector3.Dot(face / (2f * area), su[k]) < 0.25f) continue;
@@ -68,16 +71,17 @@ public static class HairPlanter
             if (u + v > 1f) { u = 1f - u; v = 1f - v; }
             surface.Triangle(tri, out var a, out var b, out var c);
             var p = a + (b - a) * u + (c - a) * v;
-            if (!Near(p, sp, st, su, sd, step, halfWidth, from, to, out int k)) continue;
-            spots.Add(new Spot(p, surface.NormalAt(tri, u, v), st[k]));
+            if (!Near(p, sp, st, su, sd, step, halfWidth, from, to, ref hint)) continue;
+            spots.Add(new Spot(p, surface.NormalAt(tri, u, v), st[hint]));
         }
         return spots;
     }
 
     // Within the corridor: close to some path sample, measured across the path (along it the next sample is nearer).
-    private static bool Near(Vector3 p, Vector3[] sp, Vector3[] st, Vector3[] su, float[] sd, float step, float halfWidth, float from, float to, out int nearest)
+    // The nearest sample is left in nearest, which also starts the search.
+    private static bool Near(Vector3 p, Vector3[] sp, Vector3[] st, Vector3[] su, float[] sd, float step, float halfWidth, float from, float to, ref int nearest)
     {
-        nearest = NearestSample(p, sp, step);
+        nearest = NearestSample(p, sp, step, nearest);
         if (sd[nearest] < from || sd[nearest] > to) return false;
         var off = p - sp[nearest];
         var right = Vector3.Cross(su[nearest], st[nearest]);
@@ -92,16 +96,18 @@ public static class HairPlanter
     /// The first of the samples nearest to <paramref name="p"/>, as a walk over all of them finds it. Samples at most
     /// <paramref name="step"/> apart cannot come nearer than the one just measured by more than a step each, so the
     /// walk leaps over those that cannot beat the best so far: a field of thousands of spots over a long path
-    /// measures a few dozen samples per spot instead of hundreds.
+    /// measures a few dozen samples per spot instead of hundreds. A <paramref name="hint"/> near the answer (the last
+    /// spot's, for a spot beside it) makes the leaps long from the start; the answer is the same for any hint.
     /// </summary>
-    internal static int NearestSample(Vector3 p, Vector3[] sp, float step)
+    internal static int NearestSample(Vector3 p, Vector3[] sp, float step, int hint = 0)
     {
-        int nearest = 0;
-        float best = float.MaxValue;
+        if (sp.Length == 0) return 0;
+        int nearest = (uint)hint < (uint)sp.Length ? hint : 0;
+        float best = Vector3.DistanceSquared(p, sp[nearest]);
         for (int i = 0; i < sp.Length;)
         {
             float d = Vector3.DistanceSquared(p, sp[i]);
-            if (d < best) { best = d; nearest = i; }
+            if (d < best || (d == best && i < nearest)) { best = d; nearest = i; }
             // Sample i + k lies at least sqrt(d) − k × step away; it can only tie or win once that reaches sqrt(best).
             // The margins keep the leap short of a sample that rounding could make the nearest.
             float gap = MathF.Sqrt(d) - MathF.Sqrt(best);
