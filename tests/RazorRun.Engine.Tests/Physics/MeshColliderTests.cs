@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace RazorRun.Engine.Tests.Physics;
+
+public class MeshColliderTests
+{
+    // A square of two triangles facing up at height y, 2 across, as new arrays each time.
+    private static (Vector3[] Vertices, int[] Indices) Square(float y) =>
+        (new[] { new Vector3(-1, y, -1), new Vector3(1, y, -1), new Vector3(1, y, 1), new Vector3(-1, y, 1) },
+         new[] { 0, 2, 1, 0, 3, 2 });
+
+    private static float? HeightUnder(HeadlessHost host, float x, float z) =>
+        host.Runtime.Physics.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, 20, out var hit) ? hit.point.Y : null;
+
+    [Theory]
+    [InlineData("set again", false)]
+    [InlineData("set again", true)]
+    [InlineData("fields assigned", false)]
+    [InlineData("fields assigned", true)]
+    public void A_mesh_swapped_at_run_time_is_met_where_the_new_one_lies_and_the_old_is_gone(string how, bool moving)
+    {
+        using var host = PhysicsFixture.Host();
+        var o = host.Scene.CreateObject("Floor");
+        var mesh = o.AddComponent<MeshCollider>();
+        if (moving) o.AddComponent<Rigidbody>().isKinematic = true;
+        var (v, i) = Square(0f);
+        mesh.SetMesh(v, i);
+        host.Step();
+        Assert.Equal(0f, HeightUnder(host, 0.5f, 0.2f)!.Value, 3);
+
+        var (v2, i2) = Square(1f);
+        if (how == "set again")
+        {
+            mesh.SetMesh(v2, i2);
+        }
+        else
+        {
+            // Plain field writes are seen at the next change of the object, as for any collider value.
+            mesh.vertices = v2;
+            mesh.indices = i2;
+            o.Transform.Position = new Vector3(0, 0, 0.001f);
+        }
+        host.Step();
+        Assert.Equal(1f, HeightUnder(host, 0.5f, 0.2f)!.Value, 2);
+        Assert.False(host.Runtime.Physics.Raycast(new Vector3(0.5f, 0.5f, 0.2f), -Vector3.UnitY, 5, out _), "the old mesh is still met");
+    }
+
+    [Fact]
+    public void A_mesh_given_before_it_is_enabled_is_met_once_it_is()
+    {
+        using var host = PhysicsFixture.Host();
+        var o = host.Scene.CreateObject("Floor");
+        o.SetActive(false);
+        var (v, i) = Square(0.5f);
+        o.AddComponent<MeshCollider>().SetMesh(v, i);
+        host.Step();
+        Assert.Null(HeightUnder(host, 0.3f, -0.2f));
+        o.SetActive(true);
+        host.Step();
+        Assert.Equal(0.5f, HeightUnder(host, 0.3f, -0.2f)!.Value, 3);
+    }
+
+    [Fact]
+    public void A_scaled_mesh_is_met_at_its_scaled_corners()
+    {
+        using var host = PhysicsFixture.Host();
+        var o = host.Scene.CreateObject("Floor");
+        o.Transform.Position = new Vector3(0, 1, 0);
+        o.Transform.LocalScale = new Vector3(3, 2, 1);
+        var (v, i) = Square(0.5f);
+        o.AddComponent<MeshCollider>().SetMesh(v, i);
+        host.Step();
+        Assert.Equal(2f, HeightUnder(host, 2.5f, 0.5f)!.Value, 3);
+        Assert.Null(HeightUnder(host, 3.5f, 0f));
+        Assert.Null(HeightUnder(host, 0f, 1.5f));
+    }
+
+    // Meshes that cannot be built: each reported naming the field (or silently empty when nothing was given), none
+    // colliding, and the world stepping on.
+    public static TheoryData<string, Vector3[]?, int[]?, string?> BadMeshes => new()
+    {
+        { "no vertices", null, new[] { 0, 1, 2 }, null },
+        { "no indices", Square(0f).Vertices, null, null },
+        { "empty vertices", Array.Empty<Vector3>(), new[] { 0, 1, 2 }, null },
+        { "under one triangle", Square(0f).Vertices, new[] { 0, 2 }, null },
+        { "a triangle and a bit", Square(0f).Vertices, new[] { 0, 2, 1, 0 }, "MeshCollider.indices: 4 entries" },
+        { "index one past the end", Square(0f).Vertices, new[] { 0, 2, 1, 0, 4, 2 }, "MeshCollider.indices[4]: 4" },
+        { "negative index", Square(0f).Vertices, new[] { 0, 2, 1, -1, 3, 2 }, "MeshCollider.indices[3]: -1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMeshes))]
+    public void A_mesh_that_cannot_be_built_is_reported_and_collides_with_nothing(string mesh, Vector3[]? vertices, int[]? indices, string? error)
+    {
+        using var host = PhysicsFixture.Host();
+        var o = host.Scene.CreateObject("Floor");
+        var c = o.AddComponent<MeshCollider>();
+        c.vertices = vertices;
+        c.indices = indices;
+        o.Transform.Position = new Vector3(0, 0, 0.001f);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 1, 0), 0.25f);
+        ball.AddComponent<Rigidbody>();
+        host.Step(60);
+
+        Assert.Equal(error == null ? 0 : 1, host.Runtime.Log.ErrorCount);
+        if (error != null) Assert.True(host.LogSink.Contains("'Floor': " + error, LogLevel.Error), $"{mesh}: no error naming {error}");
+        Assert.Null(HeightUnder(host, 0.5f, 0.2f));
+        Assert.True(ball.Transform.Position.Y < -1f, $"{mesh}: the ball stopped at {ball.Transform.Position}");
+    }
+}
