@@ -12,12 +12,17 @@ public class MeshColliderTests
     private static float? HeightUnder(HeadlessHost host, float x, float z) =>
         host.Runtime.Physics.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, 20, out var hit) ? hit.point.Y : null;
 
+    // What lies under two points of the floor after the change (NaN: nothing), and whether the first mesh is gone.
     [Theory]
-    [InlineData("set again", false)]
-    [InlineData("set again", true)]
-    [InlineData("fields assigned", false)]
-    [InlineData("fields assigned", true)]
-    public void A_mesh_swapped_at_run_time_is_met_where_the_new_one_lies_and_the_old_is_gone(string how, bool moving)
+    [InlineData("set again", false, 1f, 1f)]
+    [InlineData("set again", true, 1f, 1f)]
+    [InlineData("fields assigned", false, 1f, 1f)]
+    [InlineData("fields assigned", true, 1f, 1f)]
+    [InlineData("vertices assigned", false, 1f, 1f)]
+    [InlineData("vertices assigned", true, 1f, 1f)]
+    [InlineData("indices assigned", false, float.NaN, 0f)]
+    [InlineData("indices assigned", true, float.NaN, 0f)]
+    public void A_mesh_changed_at_run_time_is_met_where_the_new_one_lies(string how, bool moving, float right, float left)
     {
         using var host = PhysicsFixture.Host();
         var o = host.Scene.CreateObject("Floor");
@@ -29,20 +34,20 @@ public class MeshColliderTests
         Assert.Equal(0f, HeightUnder(host, 0.5f, 0.2f)!.Value, 3);
 
         var (v2, i2) = Square(1f);
-        if (how == "set again")
+        switch (how)
         {
-            mesh.SetMesh(v2, i2);
-        }
-        else
-        {
+            case "set again": mesh.SetMesh(v2, i2); break;
             // Plain field writes are seen at the next change of the object, as for any collider value.
-            mesh.vertices = v2;
-            mesh.indices = i2;
-            o.Transform.Position = new Vector3(0, 0, 0.001f);
+            case "fields assigned": mesh.vertices = v2; mesh.indices = i2; break;
+            case "vertices assigned": mesh.vertices = v2; break;
+            // Only the triangle on the side of negative x is left.
+            case "indices assigned": mesh.indices = new[] { 0, 3, 2 }; break;
         }
+        if (how != "set again") o.Transform.Position = new Vector3(0, 0, 0.001f);
         host.Step();
-        Assert.Equal(1f, HeightUnder(host, 0.5f, 0.2f)!.Value, 2);
-        Assert.False(host.Runtime.Physics.Raycast(new Vector3(0.5f, 0.5f, 0.2f), -Vector3.UnitY, 5, out _), "the old mesh is still met");
+        Assert.Equal(right, HeightUnder(host, 0.5f, 0.2f) ?? float.NaN, 2);
+        Assert.Equal(left, HeightUnder(host, -0.5f, 0.2f) ?? float.NaN, 2);
+        if (right == 1f) Assert.False(host.Runtime.Physics.Raycast(new Vector3(0.5f, 0.5f, 0.2f), -Vector3.UnitY, 5, out _), "the old mesh is still met");
     }
 
     [Fact]
@@ -86,6 +91,9 @@ public class MeshColliderTests
         { "a triangle and a bit", Square(0f).Vertices, new[] { 0, 2, 1, 0 }, "MeshCollider.indices: 4 entries" },
         { "index one past the end", Square(0f).Vertices, new[] { 0, 2, 1, 0, 4, 2 }, "MeshCollider.indices[4]: 4" },
         { "negative index", Square(0f).Vertices, new[] { 0, 2, 1, -1, 3, 2 }, "MeshCollider.indices[3]: -1" },
+        // Triangles of no area are dropped: nothing is left to meet.
+        { "every triangle a line", new[] { Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX }, new[] { 0, 1, 2 }, null },
+        { "a corner not a number", new[] { Vector3.Zero, new Vector3(float.NaN, 0, 0), Vector3.UnitZ, Vector3.One }, new[] { 0, 2, 1, 0, 3, 2 }, "MeshCollider: its shape is <NaN, NaN, NaN> across" },
     };
 
     [Theory]
@@ -103,7 +111,7 @@ public class MeshColliderTests
         host.Step(60);
 
         Assert.Equal(error == null ? 0 : 1, host.Runtime.Log.ErrorCount);
-        if (error != null) Assert.True(host.LogSink.Contains("'Floor': " + error, LogLevel.Error), $"{mesh}: no error naming {error}");
+        if (error != null) Assert.True(host.LogSink.Contains("'Floor': " + error, LogLevel.Error), $"{mesh}: no error naming {error}: {string.Join(" | ", host.LogSink.Lines)}");
         Assert.Null(HeightUnder(host, 0.5f, 0.2f));
         Assert.True(ball.Transform.Position.Y < -1f, $"{mesh}: the ball stopped at {ball.Transform.Position}");
     }

@@ -68,7 +68,11 @@ public class PhysicsSettingsTests
         using var host = PhysicsFixture.Host();
         host.Runtime.Physics.Configure(new PhysicsSettings
         {
-            ReservedContacts = -1, ReservedContactChanges = -1, ReservedEvents = -1, MovingBodyContacts = -1, MeshBodyContacts = -1,
+            ReservedContacts = -1,
+            ReservedContactChanges = -1,
+            ReservedEvents = -1,
+            MovingBodyContacts = -1,
+            MeshBodyContacts = -1,
         });
         var (v, i) = PhysicsFixture.WavySurface(8f, 8);
         host.Scene.CreateObject("Skin").AddComponent<MeshCollider>().SetMesh(v, i);

@@ -154,6 +154,7 @@ public class RingHullTests
         ball.AddComponent<Rigidbody>();
         host.Step(100);
 
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
         Assert.Equal(new Vector3(0, 0, 1), hull.Transform.Position);
         float expected = float.IsNaN(top) ? -2.75f : top + 0.25f;
         Assert.True(MathF.Abs(ball.Transform.Position.Y - expected) < 0.03f, $"the ball rests at {ball.Transform.Position}, not at height {expected}");
