@@ -80,6 +80,70 @@ public class MeshColliderTests
         Assert.Null(HeightUnder(host, 0f, 1.5f));
     }
 
+    // The square faces up; a mirror in Y turns it to face down, a mirror in X or Z leaves it facing up. Either way
+    // it is met from the side it now faces, never from the other.
+    [Theory]
+    [InlineData(1f, 1f, 1f, true)]
+    [InlineData(-1f, 1f, 1f, true)]
+    [InlineData(1f, 1f, -1f, true)]
+    [InlineData(-2f, 1f, 0.5f, true)]
+    [InlineData(-1f, 1f, -1f, true)]
+    [InlineData(1f, -1f, 1f, false)]
+    [InlineData(-1f, -1f, 1f, false)]
+    [InlineData(-1f, -1f, -1f, false)]
+    public void A_mirrored_mesh_is_met_from_the_side_it_faces(float sx, float sy, float sz, bool facesUp)
+    {
+        using var host = PhysicsFixture.Host();
+        var o = host.Scene.CreateObject("Floor");
+        o.Transform.LocalScale = new Vector3(sx, sy, sz);
+        var (v, i) = Square(0f);
+        o.AddComponent<MeshCollider>().SetMesh(v, i);
+        host.Step();
+        var physics = host.Runtime.Physics;
+        Assert.Equal(facesUp, physics.Raycast(new Vector3(0.5f, 5, 0.2f), -Vector3.UnitY, 10, out _));
+        Assert.Equal(!facesUp, physics.Raycast(new Vector3(0.5f, -5, 0.2f), Vector3.UnitY, 10, out _));
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f, 1f)]
+    [InlineData(1f, -1f, 1f)]
+    [InlineData(1f, 1f, -2f)]
+    public void A_body_mesh_mirrored_at_run_time_is_met_from_outside_only(float sx, float sy, float sz)
+    {
+        using var host = PhysicsFixture.Host();
+        var body = host.Scene.CreateObject("Body");
+        var (v, i) = PhysicsFixture.SphereMesh(1f, 16, 24);
+        body.AddComponent<MeshCollider>().SetMesh(v, i);
+        host.Step();
+        var scale = new Vector3(sx, sy, sz);
+        body.Transform.LocalScale = scale;
+        host.Step();
+        var physics = host.Runtime.Physics;
+        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ })
+        {
+            float reach = Vector3.Dot(Vector3.Abs(scale), Vector3.Abs(axis));
+            var from = 5f * axis + new Vector3(0.031f, 0.017f, 0.023f);
+            Assert.True(physics.Raycast(from, -axis, 10, out var hit), $"scale {scale}: nothing met coming from {axis}");
+            Assert.InRange(Vector3.Dot(hit.point, axis), 0.97f * reach, reach + 1e-3f);
+            Assert.False(physics.Raycast(Vector3.Zero, axis, 10, out _), $"scale {scale}: met from inside towards {axis}");
+        }
+    }
+
+    [Fact]
+    public void A_skin_mirrored_at_run_time_still_holds_up_what_lands_on_it()
+    {
+        using var host = PhysicsFixture.Host();
+        var skin = host.Scene.CreateObject("Skin");
+        var (v, i) = PhysicsFixture.WavySurface(8f, 16);
+        skin.AddComponent<MeshCollider>().SetMesh(v, i);
+        host.Step();
+        skin.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 1, 0), 0.25f);
+        ball.AddComponent<Rigidbody>();
+        host.Step(50);
+        Assert.InRange(ball.Transform.Position.Y, 0.1f, 0.5f);
+    }
+
     // Meshes that cannot be built: each reported naming the field (or silently empty when nothing was given), none
     // colliding, and the world stepping on.
     public static TheoryData<string, Vector3[]?, int[]?, string?> BadMeshes => new()
