@@ -46,8 +46,9 @@ public sealed class MeshCollider : Collider
         var scaled = new JVector[v.Length];
         for (int i = 0; i < v.Length; i++) scaled[i] = PhysicsMath.ToJ(v[i] * scale);
         // A mirroring scale (an odd number of negative axes) turns every triangle's corners the other way round,
-        // which would leave the mesh met from inside only: give them back their turn.
-        if (scale.X * scale.Y * scale.Z < 0f) idx = Reversed(idx);
+        // which would leave the mesh met from inside only: give them back their turn. An axis scaled to nothing
+        // mirrors nothing, so the axes are counted rather than multiplied.
+        if ((scale.X < 0f) ^ (scale.Y < 0f) ^ (scale.Z < 0f)) idx = Reversed(idx);
         TriangleMesh mesh;
         try { mesh = TriangleMeshCache.Get(scaled, idx); }
         catch (Exception e)

@@ -45,6 +45,8 @@ public class ColliderShapeTests
         // A direction that is no axis stands upright.
         { 5, 0.5f, 3f, Vector3.One, new Vector3(0.5f, 1.5f, 0.5f) },
         { -1, 0.5f, 3f, Vector3.One, new Vector3(0.5f, 1.5f, 0.5f) },
+        { 5, 0.5f, 3f, new Vector3(1, 2, 3), new Vector3(1.5f, 3f, 1.5f) },
+        { -1, 0.5f, 3f, new Vector3(3, 2, 1), new Vector3(1.5f, 3f, 1.5f) },
         // The length scales with its own axis, the radius with the larger of the other two.
         { 0, 0.5f, 3f, new Vector3(2, 1, 3), new Vector3(3f, 1.5f, 1.5f) },
         { 1, 0.5f, 2f, new Vector3(3, 2, 1), new Vector3(1.5f, 2f, 1.5f) },

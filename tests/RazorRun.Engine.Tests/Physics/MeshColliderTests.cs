@@ -40,8 +40,8 @@ public class MeshColliderTests
             // Plain field writes are seen at the next change of the object, as for any collider value.
             case "fields assigned": mesh.vertices = v2; mesh.indices = i2; break;
             case "vertices assigned": mesh.vertices = v2; break;
-            // Only the triangle on the side of negative x is left.
-            case "indices assigned": mesh.indices = new[] { 0, 3, 2 }; break;
+            // As many indices, but only the triangle on the side of negative x is left (the other has no area).
+            case "indices assigned": mesh.indices = new[] { 0, 3, 2, 1, 1, 1 }; break;
         }
         if (how != "set again") o.Transform.Position = new Vector3(0, 0, 0.001f);
         host.Step();
@@ -88,6 +88,9 @@ public class MeshColliderTests
     [InlineData(1f, 1f, -1f, true)]
     [InlineData(-2f, 1f, 0.5f, true)]
     [InlineData(-1f, 1f, -1f, true)]
+    // Flattening the flat square leaves it as it is, mirrored or not.
+    [InlineData(1f, 0f, 1f, true)]
+    [InlineData(-1f, 0f, 1f, true)]
     [InlineData(1f, -1f, 1f, false)]
     [InlineData(-1f, -1f, 1f, false)]
     [InlineData(-1f, -1f, -1f, false)]
