@@ -83,6 +83,36 @@ public class PhysicsSettingsTests
         Assert.InRange(ball.Transform.Position.Y, 0.1f, 0.5f);
     }
 
+    // Room is only room: a world given more of it between any two steps of a busy scene (contacts beginning and
+    // ending in each) plays out exactly as one left alone.
+    [Fact]
+    public void More_room_given_mid_scene_changes_nothing_that_happens()
+    {
+        Vector3[] Play(bool configure)
+        {
+            using var host = PhysicsFixture.Host();
+            PhysicsFixture.Ground(host.Scene);
+            var balls = new SceneObject[20];
+            for (int k = 0; k < balls.Length; k++)
+            {
+                balls[k] = PhysicsFixture.Sphere(host.Scene, "Ball" + k, new Vector3(k % 5 - 2, 0.5f + 0.3f * k, k / 5 - 2), 0.25f);
+                balls[k].AddComponent<Rigidbody>().velocity = new Vector3(0.5f * (k % 3 - 1), -3, 0);
+            }
+            for (int step = 1; step <= 150; step++)
+            {
+                if (configure)
+                    host.Runtime.Physics.Configure(new PhysicsSettings { ReservedContacts = 256 + 4 * step, ReservedContactChanges = 64 + 4 * step });
+                host.Step();
+            }
+            Assert.Equal(0, host.Runtime.Log.ErrorCount);
+            var at = new Vector3[balls.Length];
+            for (int k = 0; k < balls.Length; k++) at[k] = balls[k].Transform.Position;
+            return at;
+        }
+
+        Assert.Equal(Play(false), Play(true));
+    }
+
     [Fact]
     public void A_new_guard_thickness_reaches_bodies_made_before_it()
     {
