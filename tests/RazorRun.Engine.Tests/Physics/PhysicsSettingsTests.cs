@@ -83,10 +83,10 @@ public class PhysicsSettingsTests
         Assert.InRange(ball.Transform.Position.Y, 0.1f, 0.5f);
     }
 
-    // Room is only room: a world given more of it between any two steps of a busy scene (contacts beginning and
-    // ending in each) plays out exactly as one left alone.
+    // Room is only room: a world given more of it (or asked for less) between any two steps of a busy scene, with
+    // contacts beginning and ending in each, plays out exactly as one left alone.
     [Fact]
-    public void More_room_given_mid_scene_changes_nothing_that_happens()
+    public void Room_given_mid_scene_changes_nothing_that_happens()
     {
         Vector3[] Play(bool configure)
         {
@@ -100,8 +100,10 @@ public class PhysicsSettingsTests
             }
             for (int step = 1; step <= 150; step++)
             {
+                // More room each step, and now and then less, which keeps what was made.
+                int more = step % 3 == 0 ? -250 : 4 * step;
                 if (configure)
-                    host.Runtime.Physics.Configure(new PhysicsSettings { ReservedContacts = 256 + 4 * step, ReservedContactChanges = 64 + 4 * step });
+                    host.Runtime.Physics.Configure(new PhysicsSettings { ReservedContacts = 256 + more, ReservedContactChanges = 64 + more, ReservedEvents = 64 + more });
                 host.Step();
             }
             Assert.Equal(0, host.Runtime.Log.ErrorCount);
