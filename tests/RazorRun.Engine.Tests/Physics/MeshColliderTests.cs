@@ -80,31 +80,49 @@ public class MeshColliderTests
         Assert.Null(HeightUnder(host, 0f, 1.5f));
     }
 
+    // (x, y, z) to (z, x, y): a turn about the diagonal, which takes a square facing up to one facing Z, then X.
+    private static Vector3 Turn(Vector3 p, int turns)
+    {
+        for (int k = 0; k < turns; k++) p = new Vector3(p.Z, p.X, p.Y);
+        return p;
+    }
+
     // The square faces up; a mirror in Y turns it to face down, a mirror in X or Z leaves it facing up. Either way
-    // it is met from the side it now faces, never from the other.
+    // it is met from the side it now faces, never from the other; and so for the square turned to face Z or X.
     [Theory]
-    [InlineData(1f, 1f, 1f, true)]
-    [InlineData(-1f, 1f, 1f, true)]
-    [InlineData(1f, 1f, -1f, true)]
-    [InlineData(-2f, 1f, 0.5f, true)]
-    [InlineData(-1f, 1f, -1f, true)]
-    // Flattening the flat square leaves it as it is, mirrored or not.
-    [InlineData(1f, 0f, 1f, true)]
-    [InlineData(-1f, 0f, 1f, true)]
-    [InlineData(1f, -1f, 1f, false)]
-    [InlineData(-1f, -1f, 1f, false)]
-    [InlineData(-1f, -1f, -1f, false)]
-    public void A_mirrored_mesh_is_met_from_the_side_it_faces(float sx, float sy, float sz, bool facesUp)
+    [InlineData(0, 1f, 1f, 1f, true)]
+    [InlineData(0, -1f, 1f, 1f, true)]
+    [InlineData(0, 1f, 1f, -1f, true)]
+    [InlineData(0, -2f, 1f, 0.5f, true)]
+    [InlineData(0, -1f, 1f, -1f, true)]
+    [InlineData(0, 1f, -1f, 1f, false)]
+    [InlineData(0, -1f, -1f, 1f, false)]
+    [InlineData(0, -1f, -1f, -1f, false)]
+    [InlineData(1, -1f, 1f, 1f, true)]
+    [InlineData(1, 1f, -1f, 1f, false)]
+    [InlineData(2, 1f, 1f, -1f, true)]
+    [InlineData(2, 1f, -1f, -1f, false)]
+    // Flattening the flat square leaves it as it is, mirrored or not, whichever way it faces.
+    [InlineData(0, 1f, 0f, 1f, true)]
+    [InlineData(0, -1f, 0f, 1f, true)]
+    [InlineData(1, 1f, 0f, 1f, true)]
+    [InlineData(1, -1f, 0f, 1f, true)]
+    [InlineData(2, 1f, 0f, 1f, true)]
+    [InlineData(2, 1f, 0f, -1f, true)]
+    public void A_mirrored_mesh_is_met_from_the_side_it_faces(int turns, float sx, float sy, float sz, bool facesOut)
     {
         using var host = PhysicsFixture.Host();
         var o = host.Scene.CreateObject("Floor");
-        o.Transform.LocalScale = new Vector3(sx, sy, sz);
+        o.Transform.LocalScale = Turn(new Vector3(sx, sy, sz), turns);
         var (v, i) = Square(0f);
+        for (int k = 0; k < v.Length; k++) v[k] = Turn(v[k], turns);
         o.AddComponent<MeshCollider>().SetMesh(v, i);
         host.Step();
         var physics = host.Runtime.Physics;
-        Assert.Equal(facesUp, physics.Raycast(new Vector3(0.5f, 5, 0.2f), -Vector3.UnitY, 10, out _));
-        Assert.Equal(!facesUp, physics.Raycast(new Vector3(0.5f, -5, 0.2f), Vector3.UnitY, 10, out _));
+        var across = Turn(Vector3.UnitY, turns);
+        var at = Turn(new Vector3(0.5f, 0f, 0.2f), turns);
+        Assert.Equal(facesOut, physics.Raycast(at + 5f * across, -across, 10, out _));
+        Assert.Equal(!facesOut, physics.Raycast(at - 5f * across, across, 10, out _));
     }
 
     [Theory]
