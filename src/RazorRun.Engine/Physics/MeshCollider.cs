@@ -8,7 +8,7 @@ namespace RazorRun.Engine;
 /// <summary>
 /// A static triangle mesh in the object's space: <see cref="vertices"/> and <see cref="indices"/> (three per triangle).
 /// Triangles are one-sided: collisions and ray casts only meet the face whose corners run counter-clockwise
-/// when seen from outside. A body holding a mesh collider never becomes dynamic (a rigid body on it acts kinematic).
+/// when seen from outside (a mirroring scale keeps them facing out). A body holding a mesh collider never becomes dynamic (a rigid body on it acts kinematic).
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -45,6 +45,10 @@ public sealed class MeshCollider : Collider
         }
         var scaled = new JVector[v.Length];
         for (int i = 0; i < v.Length; i++) scaled[i] = PhysicsMath.ToJ(v[i] * scale);
+        // A mirroring scale (an odd number of negative axes) turns every triangle's corners the other way round,
+        // which would leave the mesh met from inside only: give them back their turn. An axis scaled to nothing
+        // mirrors nothing, so the axes are counted rather than multiplied.
+        if ((scale.X < 0f) ^ (scale.Y < 0f) ^ (scale.Z < 0f)) idx = Reversed(idx);
         TriangleMesh mesh;
         try { mesh = TriangleMeshCache.Get(scaled, idx); }
         catch (Exception e)
@@ -53,6 +57,18 @@ public sealed class MeshCollider : Collider
             return;
         }
         foreach (var t in TriangleShape.CreateAllShapes(mesh)) into.Add(t);
+    }
+
+    private static int[] Reversed(int[] idx)
+    {
+        var r = new int[idx.Length];
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            r[i] = idx[i];
+            r[i + 1] = idx[i + 2];
+            r[i + 2] = idx[i + 1];
+        }
+        return r;
     }
 
     internal override int ShapeSignature() =>

@@ -129,6 +129,8 @@ public class BodySettingsTests
         var ball = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 1, 0), 0.25f);
         ball.AddComponent<Rigidbody>();
         host.Step(50);
+        // The rigid body is kept (acting kinematic), not refused and switched off, which would leave the mesh still too.
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
         Assert.Equal(Vector3.Zero, skin.Transform.Position);
         Assert.InRange(ball.Transform.Position.Y, 0.1f, 0.5f);
     }
