@@ -76,7 +76,8 @@ internal static class RenderBenchmark
         var mat = batch.Material!;
 
         void Engine() => renderer.Draw(runtime, 540, 960);
-        void Bare() => DrawBare(renderer.Shader, renderer.RaylibMaterial, world, cam, gpu, mat, mat.ribbon, transforms);
+        var (shader, material) = mat.ribbon ? (renderer.RibbonShader, renderer.RibbonMaterial) : (renderer.Shader, renderer.RaylibMaterial);
+        void Bare() => DrawBare(shader, material, world, cam, gpu, mat, mat.ribbon, transforms);
 
         // Delegates made once: a method group converted per call would itself allocate.
         Action engine = Engine, bare = Bare;
@@ -191,7 +192,7 @@ internal static class RenderBenchmark
         referenceMaterial.Shader = referenceShader.Shader;
         void Bare() => DrawBare(referenceShader, referenceMaterial, world, cam, renderer.Static(roundMesh)!, mat, false, transforms);
         void BareNow() => DrawBare(renderer.Shader, renderer.RaylibMaterial, world, cam, renderer.Static(roundMesh)!, mat, false, transforms);
-        void BareOwn() => DrawBare(renderer.Shader, renderer.RaylibMaterial, world, cam, renderer.Static(hair.Mesh)!, mat, mat.ribbon, transforms);
+        void BareOwn() => DrawBare(renderer.RibbonShader, renderer.RibbonMaterial, world, cam, renderer.Static(hair.Mesh)!, mat, mat.ribbon, transforms);
         // The same strands merged as they stand into static buffers, one plain draw per chunk: what instancing costs.
         using var merged = new MergedStrands(hair);
         using var mergedShader = new LitShader(MergedStrands.VertexSource, instanced: false);

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace RazorRun.Desktop.Drawing;
 
 /// <summary>
-/// The one surface shader: vertex colour × material colour × per-instance tint, lit by a soft wrapped directional
+/// The surface shader: vertex colour × material colour × per-instance tint, lit by a soft wrapped directional
 /// light, a sky/ground ambient, a gentle highlight and a rim. Always used through instanced draws: the tint rides in
-/// the unused last row of each instance matrix. Ribbon surfaces are turned to the camera in the vertex stage.
+/// the unused last row of each instance matrix. Ribbon surfaces are turned to the camera in the vertex stage, and
+/// lit as if round; <see cref="Ribbon"/> makes the same light for them per corner instead of per pixel.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -59,13 +60,10 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec3 fragSide;
-        in vec4 fragColor;
-        in vec3 fragTint;
+    // The surface uniforms and the light both stages share: a soft wrapped directional light, a sky/ground
+    // ambient, a gentle highlight and a rim. lightDir arrives normalised. The powers are multiplied out: a software
+    // rasteriser pays for pow() on every pixel of the screen.
+    private const string Lighting = """
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;
@@ -74,17 +72,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
-        out vec4 finalColor;
-        void main()
+        vec3 shade(vec3 albedo, vec3 n, vec3 v)
         {
-            vec3 albedo = fragColor.rgb * baseColor.rgb * fragTint;
-            float alpha = fragColor.a * baseColor.a;
-            if (surface.x < 0.5) { finalColor = vec4(albedo + emission, alpha); return; }
-            // fragSide is zero but on ribbons, where it is the part of the round normal across the view.
-            vec3 n = normalize(fragSide + fragNormal * sqrt(max(1.0 - dot(fragSide, fragSide), 0.0)));
-            vec3 v = normalize(viewPos - fragPosition);
-            // lightDir arrives normalised. The powers are multiplied out: a software rasteriser pays for pow()
-            // on every pixel of the screen.
             vec3 l = -lightDir;
             float ndl = dot(n, l);
             float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
@@ -103,10 +92,77 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 c = albedo * (ambient + lightColor * diffuse) + lightColor * highlight + mix(albedo, vec3(1.0), 0.5) * lightColor * rim * 0.6 + emission;
             // Scale an overbright colour down as a whole so it keeps its hue instead of clipping towards white.
             float peak = max(c.r, max(c.g, c.b));
-            if (peak > 1.0) c /= peak;
-            finalColor = vec4(c, alpha);
+            return peak > 1.0 ? c / peak : c;
+        }
+
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec3 fragSide;
+        in vec4 fragColor;
+        in vec3 fragTint;
+        out vec4 finalColor;
+
+        """ + Lighting + """
+        void main()
+        {
+            vec3 albedo = fragColor.rgb * baseColor.rgb * fragTint;
+            float alpha = fragColor.a * baseColor.a;
+            if (surface.x < 0.5) { finalColor = vec4(albedo + emission, alpha); return; }
+            // fragSide is zero but on ribbons, where it is the part of the round normal across the view.
+            vec3 n = normalize(fragSide + fragNormal * sqrt(max(1.0 - dot(fragSide, fragSide), 0.0)));
+            finalColor = vec4(shade(albedo, n, normalize(viewPos - fragPosition)), alpha);
         }
         """;
+
+    // Ribbons lit in the vertex stage: a strand a few pixels wide shows no light across it, and a software
+    // rasteriser sets up one colour per triangle corner far faster than the round normal's inputs. Each edge is
+    // lit with the normal halfway between facing the eye and facing the side, the point with the eye's.
+    private const string RibbonVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+
+        """ + Lighting + """
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            mat3 b = mat3(m);
+            vec4 world = m * vec4(0.0, vertexPosition.yz, 1.0);
+            vec3 side = cross(b[1], viewPos - m[3].xyz);
+            float len = length(side);
+            side = len > 1e-12 ? side / len : normalize(b[0]);
+            world.xyz += side * (vertexPosition.x * length(b[0]));
+            vec3 along = normalize(b * vertexNormal);
+            vec3 front = normalize(cross(side, along));
+            float across = sign(vertexPosition.x) * 0.5;
+            vec3 n = normalize(side * across + front * sqrt(1.0 - across * across));
+            vec3 albedo = vertexColor.rgb * baseColor.rgb * tint;
+            float alpha = vertexColor.a * baseColor.a;
+            vec3 c = surface.x < 0.5 ? albedo + emission : shade(albedo, n, normalize(viewPos - world.xyz));
+            fragColor = vec4(c, alpha);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string RibbonFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>The shader for ribbon materials alone, lit per corner (see <see cref="SetSurface"/>'s ribbon flag).</summary>
+    public static LitShader Ribbon() => new(RibbonVertexSource, instanced: true, RibbonFragmentSource);
 
     public Shader Shader;
     private readonly int _baseColor, _emission, _surface, _lightDir, _lightColor, _ambientSky, _ambientGround, _viewPos;

@@ -22,6 +22,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _shader;
     private RlMaterial _material;
+    // Ribbon materials' own shader, lit per corner; the surface shader draws them too when this one is not usable.
+    private readonly LitShader _ribbonShader;
+    private RlMaterial _ribbonMaterial;
     private readonly Dictionary<EngineMesh, GpuMesh> _static = new();
     private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new();
     private readonly List<EngineMesh> _evictMeshes = new();
@@ -38,6 +41,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _ribbonShader = LitShader.Ribbon();
+        _ribbonMaterial = Raylib.LoadMaterialDefault();
+        _ribbonMaterial.Shader = _ribbonShader.IsUsable ? _ribbonShader.Shader : _shader.Shader;
     }
 
     /// <summary>Instanced draw calls issued in the last frame.</summary>
@@ -113,6 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ground = new Vector3(0.36f, 0.3f, 0.3f);
         }
         _shader.SetScene(dir, col, sky, ground, cam.Transform.Position);
+        if (_ribbonShader.IsUsable) _ribbonShader.SetScene(dir, col, sky, ground, cam.Transform.Position);
     }
 
     private void DrawBatches(RenderWorld world, Vector3 eye)
@@ -233,8 +240,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Submit(GpuMesh gpu, EngineMaterial mat, int first, int count)
     {
         var c = mat.color;
-        _shader.SetSurface(new Vector4(c.r, c.g, c.b, c.a), Rgb(mat.emission), mat.lit, mat.specular, mat.rim, mat.ribbon);
-        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu.Mesh, _material, p + first, count);
+        bool own = mat.ribbon && _ribbonShader.IsUsable;
+        (own ? _ribbonShader : _shader).SetSurface(new Vector4(c.r, c.g, c.b, c.a), Rgb(mat.emission), mat.lit, mat.specular, mat.rim, mat.ribbon);
+        fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu.Mesh, own ? _ribbonMaterial : _material, p + first, count);
         DrawCalls++;
         Instances += count;
     }
@@ -265,6 +273,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The raylib material that carries the lit shader (for side-by-side measurements).</summary>
     internal RlMaterial RaylibMaterial => _material;
     internal LitShader Shader => _shader;
+    internal RlMaterial RibbonMaterial => _ribbonMaterial;
+    internal LitShader RibbonShader => _ribbonShader.IsUsable ? _ribbonShader : _shader;
 
     private void EnsureInstances(int count)
     {
@@ -297,7 +307,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skinned.Clear();
         // The maps array came from raylib's allocator; its default texture is raylib's, the shader ours.
         if (_material.Maps != null) Raylib.MemFree(_material.Maps);
+        if (_ribbonMaterial.Maps != null) Raylib.MemFree(_ribbonMaterial.Maps);
         _material = default;
+        _ribbonMaterial = default;
         _shader.Dispose();
+        _ribbonShader.Dispose();
     }
 }
