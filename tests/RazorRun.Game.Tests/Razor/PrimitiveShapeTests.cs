@@ -1,0 +1,131 @@
+using System.Numerics;
+using RazorRun.Engine;
+
+namespace RazorRun.Game.Tests.Razor;
+
+/// <summary>The small shapes props, pimples and strands are made of: their size, their skin and which way it faces.</summary>
+public class PrimitiveShapeTests
+{
+    private static Vector3 FaceNormal(MeshBuffers m, int t, out Vector3 middle)
+    {
+        var a = m.positions[m.indices[3 * t]];
+        var b = m.positions[m.indices[3 * t + 1]];
+        var c = m.positions[m.indices[3 * t + 2]];
+        middle = (a + b + c) / 3f;
+        return Vector3.Cross(b - a, c - a);
+    }
+
+    public static TheoryData<Vector3, float, int, float, int> Boxes => new()
+    {
+        // size, roundness and divisions asked for; the roundness and divisions built
+        { new Vector3(0.6f, 0.4f, 0.2f), 0.05f, 4, 0.05f, 4 },
+        { new Vector3(0.6f, 0.4f, 0.2f), 0f, 2, 0f, 2 },
+        // Never rounder than half the thinnest side (then a capsule), never less than square.
+        { new Vector3(1f, 0.4f, 0.4f), 1f, 6, 0.2f, 6 },
+        { new Vector3(0.5f, 0.3f, 0.8f), -0.2f, 3, 0f, 3 },
+        { new Vector3(1f), 0.5f, 8, 0.5f, 8 },
+        // At least one division.
+        { new Vector3(0.4f), 0f, 0, 0f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void A_rounded_box_fills_its_size_with_edges_of_its_roundness_and_faces_out(Vector3 size, float radius, int divisions, float built, int builtDivisions)
+    {
+        var m = PrimitiveGeometry.RoundedBox(size, radius, divisions);
+        Assert.Equal(6 * (builtDivisions + 1) * (builtDivisions + 1), m.VertexCount);
+        Assert.Equal(12 * builtDivisions * builtDivisions, m.TriangleCount);
+        var inner = size * 0.5f - new Vector3(built);
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var p = m.positions[i];
+            low = Vector3.Min(low, p);
+            high = Vector3.Max(high, p);
+            // Every vertex is the roundness away from the inner box, its normal pointing straight away from it.
+            var off = p - Vector3.Clamp(p, -inner, inner);
+            Assert.Equal(built, off.Length(), 4);
+            var n = m.normals[i];
+            Assert.Equal(1f, n.Length(), 4);
+            if (built > 0f) Assert.True(Vector3.Dot(n, Vector3.Normalize(off)) > 0.9999f, $"normal {n} at {p}");
+            else Assert.True(Vector3.Dot(n, p) > 0f, $"normal {n} at {p}");
+        }
+        Assert.True(Vector3.Distance(low, -size * 0.5f) < 1e-5f && Vector3.Distance(high, size * 0.5f) < 1e-5f, $"spans {low} .. {high}");
+        // Convex, so every face looks away from the middle.
+        for (int t = 0; t < m.TriangleCount; t++)
+            Assert.True(Vector3.Dot(FaceNormal(m, t, out var middle), middle) > 0f, $"triangle {t} faces in");
+    }
+
+    public static TheoryData<string, int, int, int, int> Domes => new()
+    {
+        // profile, rings and segments asked for, and built (at least two rings of three)
+        { "bump", 6, 16, 6, 16 },
+        { "pit", 5, 12, 5, 12 },
+        { "bump", 1, 2, 2, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Domes))]
+    public void A_dome_stands_on_its_rim_rises_by_its_profile_and_faces_up(string kind, int rings, int segments, int builtRings, int builtSegments)
+    {
+        const float radius = 0.1f;
+        Func<float, float> profile = kind == "pit" ? f => -0.02f * (1f - f * f) : f => 0.03f * (1f - f * f);
+        var m = PrimitiveGeometry.Dome(radius, rings, segments, profile);
+        Assert.Equal(1 + builtRings * builtSegments, m.VertexCount);
+        Assert.Equal(builtSegments * (2 * builtRings - 1), m.TriangleCount);
+        Assert.Equal(new Vector3(0f, profile(0f), 0f), m.positions[0]);
+        for (int r = 1; r <= builtRings; r++)
+        {
+            float f = r / (float)builtRings;
+            for (int k = 0; k < builtSegments; k++)
+            {
+                var p = m.positions[1 + (r - 1) * builtSegments + k];
+                Assert.Equal(radius * f, new Vector2(p.X, p.Z).Length(), 5);
+                Assert.Equal(profile(f), p.Y, 6);
+                Assert.Equal(k * MathF.Tau / builtSegments, (MathF.Atan2(p.Z, p.X) + MathF.Tau) % MathF.Tau, 3);
+            }
+        }
+        // Seen from above, a bump or a pit shows its front, lit from the side it rises to.
+        for (int t = 0; t < m.TriangleCount; t++) Assert.True(FaceNormal(m, t, out _).Y > 0f, $"triangle {t} faces down");
+        foreach (var n in m.normals) Assert.True(n.Y > 0.5f, n.ToString());
+        Assert.True(m.normals[0].Y > 0.999f);
+    }
+
+    [Fact]
+    public void A_strand_tapers_from_its_root_to_its_point_bending_forwards_and_faces_out_of_its_axis()
+    {
+        const float tip = 0.4f, bend = 0.1f;
+        const int sides = 6, rows = 3;
+        var m = PrimitiveGeometry.Strand(sides, rows, tip, bend);
+        Assert.Equal((rows + 1) * sides + 1, m.VertexCount);
+        Assert.Equal(2 * rows * sides + sides, m.TriangleCount);
+        // Row r stands at r / rows of the unit length, its ring's radius running from 1 down to the tip's.
+        for (int r = 0; r <= rows; r++)
+        {
+            float t = r / (float)rows;
+            var axis = new Vector3(0f, t, bend * t * t);
+            for (int k = 0; k < sides; k++)
+            {
+                var p = m.positions[r * sides + k];
+                Assert.Equal(t, p.Y, 5);
+                Assert.Equal(1f + (tip - 1f) * t, Vector3.Distance(p, axis), 4);
+            }
+        }
+        Assert.Equal(new Vector3(0f, 1.02f, bend), m.positions[^1]);
+        // Every face and every side normal looks away from the bent axis.
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var n = FaceNormal(m, t, out var middle);
+            Assert.True(Vector3.Dot(n, new Vector3(middle.X, 0f, middle.Z - bend * middle.Y * middle.Y)) > 0f, $"triangle {t} faces in");
+        }
+        for (int i = 0; i < rows * sides; i++)
+        {
+            var p = m.positions[i];
+            Assert.True(Vector3.Dot(m.normals[i], new Vector3(p.X, 0f, p.Z - bend * p.Y * p.Y)) > 0f, $"normal {m.normals[i]} at {p}");
+        }
+        // At least three sides and a row.
+        var least = PrimitiveGeometry.Strand(1, 0, tip, bend);
+        Assert.Equal(2 * 3 + 1, least.VertexCount);
+    }
+}
