@@ -230,4 +230,41 @@ public class BodyShapeTests
         BodyGeometry.PaintSkin(other, Vector4.One, Vector4.One, 0.5f, 0.7f, 5);
         foreach (var c in other.colors) Assert.True(c.X <= 1f && c.Y <= 1f && c.Z <= 1f && c.Z >= 0.5f - 1e-5f, c.ToString());
     }
+
+    public static TheoryData<string, int> Lofts => new()
+    {
+        // body, steps along it (at least four)
+        { "limb", 30 }, { "stretched curved limb", 24 }, { "ellipsoid", 20 }, { "limb", 2 }, { "ellipsoid", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lofts))]
+    public void The_rings_a_body_is_lofted_through_are_the_rings_its_skin_is_made_of(string kind, int steps)
+    {
+        const int around = 24;
+        var centre = new[] { Vector3.Zero, new Vector3(0.3f, 0.2f, 3f), new Vector3(0f, 0f, 6f) };
+        var radii = new[] { 0.6f, 0.3f, 0.5f };
+        var ellipsoid = new Vector3(1.5f, 0.8f, 2.5f);
+        var stretch = kind == "limb" ? Vector2.One : new Vector2(1.3f, 0.7f);
+        var (mesh, rings) = kind == "ellipsoid"
+            ? (BodyGeometry.Ellipsoid(ellipsoid, around, steps), BodyRings.Ellipsoid(ellipsoid, steps))
+            : (BodyGeometry.Limb(centre, radii, stretch, around, steps), BodyRings.Limb(centre, radii, stretch, steps));
+        int rows = kind == "ellipsoid" ? Math.Max(steps, 4) + 1 : Math.Max(steps, 4) + 17;
+        Assert.Equal(rows, rings.Centres.Length);
+        Assert.Equal(rows * around, mesh.VertexCount);
+        for (int i = 0; i < rows; i++)
+        {
+            var (c, a, b) = (rings.Centres[i], rings.AxesA[i], rings.AxesB[i]);
+            Assert.True(MathF.Abs(Vector3.Dot(a, b)) < 1e-5f, $"ring {i}: axes {a} and {b} are not square");
+            for (int k = 0; k < around; k++)
+            {
+                var off = mesh.positions[i * around + k] - c;
+                float cos = Vector3.Dot(off, a) / a.LengthSquared(), sin = Vector3.Dot(off, b) / b.LengthSquared();
+                Assert.True((off - cos * a - sin * b).Length() < 1e-4f, $"ring {i}: vertex {k} lies off its plane");
+                // The tips of the caps are rings a tenth of a millimetre across, as exact as floats allow there.
+                float slack = a.Length() < 1e-3f ? 0.02f : 2e-3f;
+                Assert.InRange(cos * cos + sin * sin, 1f - slack, 1f + slack);
+            }
+        }
+    }
 }
