@@ -267,4 +267,29 @@ public class BodyShapeTests
             }
         }
     }
+
+    public static TheoryData<string, int, int, int> LeastCounts => new()
+    {
+        // body, rings and rows asked for (too few to be round), vertices built from the least it takes
+        { "limb", 2, 1, 6 * (4 + 1 + 16) },
+        { "ellipsoid", 2, 1, 6 * (4 + 1) },
+        { "panel", 3, 2, 8 * (4 + 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeastCounts))]
+    public void A_body_asked_for_too_few_rings_or_rows_is_built_from_the_least_that_keeps_it_closed(string kind, int rings, int rows, int vertices)
+    {
+        var m = kind switch
+        {
+            "limb" => BodyGeometry.Limb(new[] { Vector3.Zero, new Vector3(0f, 0f, 6f) }, new[] { 0.5f }, Vector2.One, rings, rows),
+            "ellipsoid" => BodyGeometry.Ellipsoid(new Vector3(1f, 0.5f, 2f), rings, rows),
+            _ => BodyGeometry.Panel(2f, 0.5f, 4f, 0.1f, 0.02f, rings, rows),
+        };
+        Assert.Equal(vertices, m.VertexCount);
+        double volume = 0;
+        for (int i = 0; i < m.indices.Length; i += 3)
+            volume += Vector3.Dot(m.positions[m.indices[i]], Vector3.Cross(m.positions[m.indices[i + 1]], m.positions[m.indices[i + 2]])) / 6.0;
+        Assert.True(volume > 0.1, $"{kind}: volume {volume}");
+    }
 }
