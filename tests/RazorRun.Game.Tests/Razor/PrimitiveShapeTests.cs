@@ -128,4 +128,41 @@ public class PrimitiveShapeTests
         var least = PrimitiveGeometry.Strand(1, 0, tip, bend);
         Assert.Equal(2 * 3 + 1, least.VertexCount);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_strand_ribbon_tapers_like_the_round_strand_its_normals_along_its_bent_axis_all_wound_one_way(int rows)
+    {
+        const float tip = 0.35f, bend = 0.2f;
+        var m = PrimitiveGeometry.StrandRibbon(rows, tip, bend);
+        var point = new Vector3(0f, 1.02f, bend);
+        Assert.Equal(point, m.positions[^1]);
+        if (rows == 0)
+        {
+            // One triangle whose root is as wide as the round strand's root and tip together.
+            Assert.Equal(new[] { new Vector3(-1f - tip, 0f, 0f), new Vector3(1f + tip, 0f, 0f), point }, m.positions);
+        }
+        else
+        {
+            Assert.Equal(2 * (rows + 1) + 1, m.VertexCount);
+            for (int r = 0; r <= rows; r++)
+            {
+                float t = r / (float)rows, rad = 1f + (tip - 1f) * t;
+                var onAxis = new Vector3(0f, t, bend * t * t);
+                Assert.True(Vector3.Distance(onAxis - Vector3.UnitX * rad, m.positions[2 * r]) < 1e-5f, $"row {r} left at {m.positions[2 * r]}");
+                Assert.True(Vector3.Distance(onAxis + Vector3.UnitX * rad, m.positions[2 * r + 1]) < 1e-5f, $"row {r} right at {m.positions[2 * r + 1]}");
+                var along = Vector3.Normalize(new Vector3(0f, 1f, 2f * bend * t));
+                Assert.True(Vector3.Dot(m.normals[2 * r], along) > 0.9999f && Vector3.Dot(m.normals[2 * r + 1], along) > 0.9999f, $"row {r}: normal {m.normals[2 * r]}");
+            }
+        }
+        Assert.True(Vector3.Dot(m.normals[^1], Vector3.Normalize(rows == 0 ? point : new Vector3(0f, 1f, 2f * bend))) > 0.9999f);
+        // Wound alike: every triangle's front looks the same way across the ribbon (towards +z before it is turned).
+        for (int t = 0; t < m.TriangleCount; t++)
+        {
+            var n = FaceNormal(m, t, out _);
+            Assert.True(n.Z > 0f && n.Length() > 1e-4f, $"triangle {t}: {n}");
+        }
+    }
 }
