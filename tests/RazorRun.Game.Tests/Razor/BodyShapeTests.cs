@@ -193,7 +193,7 @@ public class BodyShapeTests
             warmest = MathF.Max(warmest, along);
         }
         Assert.InRange(plain, m.colors.Length / 4, m.colors.Length * 19 / 20);
-        Assert.True(warmest > 0.15f, $"the warmest spot is only {warmest} of the way to the blush");
+        Assert.True(warmest > 0.3f, $"the warmest spot is only {warmest} of the way to the blush");
     }
 
     [Fact]
@@ -318,6 +318,68 @@ public class BodyShapeTests
             // Along every axis the shade rises and falls; never by more than a smooth blotch allows in a step.
             Assert.True(spread > 0.05f, $"axis {axis}: the shade hardly changes ({spread}), a streak");
             Assert.True(jump < 0.012f, $"axis {axis}: the shade jumps by {jump} in one step, a seam");
+        }
+    }
+
+    public static TheoryData<string> Bodies => new() { "limb", "ellipsoid", "back", "chest", "mirrored ellipsoid" };
+
+    private static MeshBuffers Make(string kind) => kind switch
+    {
+        "limb" => BodyGeometry.Limb(new[] { Vector3.Zero, new Vector3(0.3f, 0.2f, 3f), new Vector3(0f, 0f, 6f) }, new[] { 0.6f, 0.4f }, Vector2.One, 24, 30),
+        "ellipsoid" => BodyGeometry.Ellipsoid(new Vector3(1.5f, 0.8f, 2.5f), 24, 20),
+        // Mirrored in x: what a negative semi-axis from code makes.
+        "mirrored ellipsoid" => BodyGeometry.Ellipsoid(new Vector3(-1.5f, 0.8f, 2.5f), 24, 20),
+        "back" => BodyGeometry.Panel(2.4f, 0.6f, 5f, 0.2f, 0.03f, 24, 20),
+        _ => BodyGeometry.Panel(2.4f, 0.6f, 5f, 0.2f, 0.03f, 24, 20, 0.12f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void A_body_is_closed_but_for_a_point_at_each_tip_and_faces_out(string kind)
+    {
+        var m = Make(kind);
+        // Each edge belongs to two triangles, one each way round. The only open edges run round the tips, where a
+        // ring has shrunk to a point or a slit: what they enclose at either end is a speck.
+        var edges = new Dictionary<(int, int), int>();
+        for (int i = 0; i < m.indices.Length; i += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int a = m.indices[i + e], b = m.indices[i + (e + 1) % 3];
+                edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
+            }
+        Vector3 front = Vector3.Zero, back = Vector3.Zero;
+        int open = 0;
+        foreach (var ((a, b), count) in edges)
+        {
+            Assert.True(count == 1, $"{kind}: edge {a}-{b} is wound the same way by {count} triangles");
+            if (edges.ContainsKey((b, a))) continue;
+            open++;
+            var (pa, pb) = (m.positions[a], m.positions[b]);
+            if (pa.Z > 1f) front += Vector3.Cross(pa, pb) * 0.5f; else back += Vector3.Cross(pa, pb) * 0.5f;
+        }
+        Assert.True(open <= 2 * 24, $"{kind}: {open} open edges");
+        Assert.True(front.Length() < 1e-3f && back.Length() < 1e-3f, $"{kind}: holes of {front.Length()} and {back.Length()} at its ends");
+        double volume = 0;
+        for (int i = 0; i < m.indices.Length; i += 3)
+            volume += Vector3.Dot(m.positions[m.indices[i]], Vector3.Cross(m.positions[m.indices[i + 1]], m.positions[m.indices[i + 2]])) / 6.0;
+        Assert.True(volume > 1.0, $"{kind}: volume {volume}, inside out or flat");
+    }
+
+    [Fact]
+    public void The_mounds_of_a_chest_only_raise_its_top_leaving_its_sides_and_underside_as_the_back_has_them()
+    {
+        const float width = 3f, thickness = 0.8f, length = 6f, mounds = 0.12f;
+        var back = BodyGeometry.Panel(width, thickness, length, 0.15f, 0.03f, 64, 64);
+        var chest = BodyGeometry.Panel(width, thickness, length, 0.15f, 0.03f, 64, 64, mounds);
+        Assert.Equal(back.VertexCount, chest.VertexCount);
+        for (int i = 0; i < back.VertexCount; i++)
+        {
+            var (b, c) = (back.positions[i], chest.positions[i]);
+            Assert.True(c.X == b.X && c.Z == b.Z, $"vertex {i} moved sideways from {b} to {c}");
+            Assert.InRange(c.Y - b.Y, -1e-5f, mounds);
+            // The sides, the underside and the back half keep their place.
+            if (MathF.Abs(b.X) > 0.9f * width * 0.5f || b.Y <= 0f || b.Z < -0.5f * length * 0.5f)
+                Assert.True(c.Y - b.Y < 2e-3f, $"vertex {i} at {b} raised by {c.Y - b.Y}");
         }
     }
 }
