@@ -238,7 +238,12 @@ public class PimpleTests
             var c = colors[i];
             if (f > 0.999f) Assert.Equal(pimple.rimColor, c);
             else if (f >= 0.28f) Assert.Equal(Color.Lerp(pimple.centreColor, pimple.rimColor, f * f), c);
-            else if (f > 0f) Assert.True(c.g > pimple.centreColor.g && c.g < pimple.headColor.g, $"{c} at {f} of the radius is not between the head and the red");
+            else
+            {
+                // The head fades evenly into the red, gone at 0.28 of the radius.
+                var red = Color.Lerp(pimple.centreColor, pimple.rimColor, f * f);
+                Assert.Equal(f / 0.28f, (c.g - pimple.headColor.g) / (red.g - pimple.headColor.g), 3);
+            }
         }
         Assert.Equal((0.55f, 0.2f), (smr.material!.specular, smr.material.rim));
     }
