@@ -24,6 +24,9 @@ public class AuthoredInputLimitTests
         { "two rings", "[BODY] s: leg: BodyMesh.rings: 2 is out of range [6, 512]; 6 is used." },
         { "no segments", "[BODY] s: leg: BodyMesh.segments: 0 is out of range [4, 1024]; 4 is used." },
         { "257 points", "[BODY] s: leg: BodyMesh.points: more than 256 points; the default is built instead." },
+        // A limb along one point was built a unit long without a word.
+        { "one point", "[BODY] s: leg: BodyMesh.points: a limb needs two points or more; the default is built instead." },
+        { "no points", "[BODY] s: leg: BodyMesh.points: a limb needs two points or more; the default is built instead." },
         { "257 radii", "[BODY] s: leg: BodyMesh.radii: every radius must be above 0 and at most 1000; the default is built instead." },
         { "radius 1001", "[BODY] s: leg: BodyMesh.radii: every radius must be above 0 and at most 1000; the default is built instead." },
         { "radius NaN", "[BODY] s: leg: BodyMesh.radii: every radius must be above 0 and at most 1000; the default is built instead." },
@@ -40,7 +43,7 @@ public class AuthoredInputLimitTests
     // The value each fault leaves in the body: the default for a bad value, the nearest bound for a bad count.
     private static object? Kept(BodyMesh b, string fault) => fault switch
     {
-        "point 1e20" or "point 1e38" or "point NaN" or "257 points" => b.points,
+        "point 1e20" or "point 1e38" or "point NaN" or "257 points" or "one point" or "no points" => b.points,
         "radius 0" or "no radii" or "257 radii" or "radius 1001" or "radius NaN" => b.radii,
         "size infinite" or "size 0" or "size 1001" => b.size,
         "a million rings" or "two rings" => b.rings,
@@ -53,7 +56,7 @@ public class AuthoredInputLimitTests
 
     private static object? Fallback(string fault) => fault switch
     {
-        "point 1e20" or "point 1e38" or "point NaN" or "257 points" => new[] { Vector3.Zero, new Vector3(0f, 0f, 10f) },
+        "point 1e20" or "point 1e38" or "point NaN" or "257 points" or "one point" or "no points" => new[] { Vector3.Zero, new Vector3(0f, 0f, 10f) },
         "radius 0" or "no radii" or "257 radii" or "radius 1001" or "radius NaN" => new[] { 0.5f, 0.4f },
         "size infinite" or "size 0" or "size 1001" => new Vector3(1.5f, 0.8f, 2.5f),
         "a million rings" => 512,
@@ -92,6 +95,8 @@ public class AuthoredInputLimitTests
                     body.points = new Vector3[257];
                     for (int i = 0; i < 257; i++) body.points[i] = new Vector3(0f, 0f, i * 0.1f);
                     break;
+                case "one point": body.points = new[] { new Vector3(0f, 0f, 3f) }; break;
+                case "no points": body.points = Array.Empty<Vector3>(); break;
                 case "257 radii": body.radii = Enumerable.Repeat(0.5f, 257).ToArray(); break;
                 case "radius 1001": body.radii = new[] { 0.5f, 1001f }; break;
                 case "radius NaN": body.radii = new[] { float.NaN }; break;
@@ -135,6 +140,7 @@ public class AuthoredInputLimitTests
             var p = s.CreateObject("back");
             p.SetActive(false);
             panel = p.AddComponent<BodyMesh>();
+            panel.points = Array.Empty<Vector3>(); // a chest has no centre line
             (panel.shape, panel.size, panel.bend, panel.groove, panel.mounds) = (BodyShape.CHEST, new Vector3(1000f, 2f, 1000f), -1000f, 1000f, 1000f);
             (panel.rings, panel.segments) = (6, 1024);
             p.SetActive(true);
