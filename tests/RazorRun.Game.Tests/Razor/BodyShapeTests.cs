@@ -296,28 +296,31 @@ public class BodyShapeTests
     [Fact]
     public void Skin_blotches_are_soft_and_spread_every_way_not_in_streaks_or_with_seams()
     {
-        // A cube of points 0.01 apart over three blotch sizes, painted with no blush.
+        // Lines of points 0.01 apart along each axis, three to an axis, over three blotches, painted with no blush.
         const int n = 150;
-        var m = new MeshBuffers { positions = new Vector3[n * 3] };
-        for (int i = 0; i < n; i++)
-        {
-            m.positions[i] = new Vector3(i * 0.01f, 0.3f, 0.7f);
-            m.positions[n + i] = new Vector3(0.3f, i * 0.01f, 0.7f);
-            m.positions[2 * n + i] = new Vector3(0.3f, 0.7f, i * 0.01f);
-        }
+        var across = new[] { new Vector2(0.3f, 0.7f), new Vector2(0.9f, 0.15f), new Vector2(0.55f, 1.3f) };
+        var m = new MeshBuffers { positions = new Vector3[9 * n] };
+        for (int l = 0; l < 3; l++)
+            for (int i = 0; i < n; i++)
+            {
+                var (u, v) = (across[l].X, across[l].Y);
+                m.positions[(0 * 3 + l) * n + i] = new Vector3(i * 0.01f, u, v);
+                m.positions[(1 * 3 + l) * n + i] = new Vector3(u, i * 0.01f, v);
+                m.positions[(2 * 3 + l) * n + i] = new Vector3(u, v, i * 0.01f);
+            }
         BodyGeometry.PaintSkin(m, Skin, Skin, 0.2f, 0.5f, 5);
-        for (int axis = 0; axis < 3; axis++)
+        for (int line = 0; line < 9; line++)
         {
             float spread = 0f, jump = 0f;
             for (int i = 1; i < n; i++)
             {
-                float d = MathF.Abs(m.colors[axis * n + i].X - m.colors[axis * n + i - 1].X);
+                float d = MathF.Abs(m.colors[line * n + i].X - m.colors[line * n + i - 1].X);
                 spread += d;
                 jump = MathF.Max(jump, d);
             }
             // Along every axis the shade rises and falls; never by more than a smooth blotch allows in a step.
-            Assert.True(spread > 0.05f, $"axis {axis}: the shade hardly changes ({spread}), a streak");
-            Assert.True(jump < 0.012f, $"axis {axis}: the shade jumps by {jump} in one step, a seam");
+            Assert.True(spread > 0.05f, $"axis {line / 3}: the shade hardly changes ({spread}), a streak");
+            Assert.True(jump < 0.012f, $"axis {line / 3}: the shade jumps by {jump} in one step, a seam");
         }
     }
 

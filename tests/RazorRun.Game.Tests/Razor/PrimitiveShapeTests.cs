@@ -15,6 +15,18 @@ public class PrimitiveShapeTests
         return Vector3.Cross(b - a, c - a);
     }
 
+    // One sheet: no edge is wound the same way twice, so none is shared by more than two triangles (no overlaps).
+    private static void OneSheet(MeshBuffers m, string what)
+    {
+        var used = new HashSet<(int, int)>();
+        for (int i = 0; i < m.indices.Length; i += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int a = m.indices[i + e], b = m.indices[i + (e + 1) % 3];
+                Assert.True(used.Add((a, b)), $"{what}: edge {a}-{b} wound the same way twice");
+            }
+    }
+
     public static TheoryData<Vector3, float, int, float, int> Boxes => new()
     {
         // size, roundness and divisions asked for; the roundness and divisions built
@@ -90,6 +102,12 @@ public class PrimitiveShapeTests
         for (int t = 0; t < m.TriangleCount; t++) Assert.True(FaceNormal(m, t, out _).Y > 0f, $"triangle {t} faces down");
         foreach (var n in m.normals) Assert.True(n.Y > 0.5f, n.ToString());
         Assert.True(m.normals[0].Y > 0.999f);
+        OneSheet(m, kind);
+        // Its triangles tile the disc once: seen from above they cover its area, no more.
+        float area = 0f;
+        for (int t = 0; t < m.TriangleCount; t++) area += FaceNormal(m, t, out _).Y * 0.5f;
+        float polygon = 0.5f * builtSegments * radius * radius * MathF.Sin(MathF.Tau / builtSegments);
+        Assert.Equal(polygon, area, 5);
     }
 
     [Fact]
@@ -124,6 +142,13 @@ public class PrimitiveShapeTests
             var p = m.positions[i];
             Assert.True(Vector3.Dot(m.normals[i], new Vector3(p.X, 0f, p.Z - bend * p.Y * p.Y)) > 0f, $"normal {m.normals[i]} at {p}");
         }
+        OneSheet(m, "strand");
+        // Closed but for its open root: each edge of the side and the point has a partner wound the other way.
+        var edges = new HashSet<(int, int)>();
+        for (int i = 0; i < m.indices.Length; i += 3)
+            for (int e = 0; e < 3; e++) edges.Add((m.indices[i + e], m.indices[i + (e + 1) % 3]));
+        foreach (var (a, b) in edges)
+            Assert.True(edges.Contains((b, a)) || (a < sides && b < sides), $"an open edge {a}-{b} above the root");
         // At least three sides and a row.
         var least = PrimitiveGeometry.Strand(1, 0, tip, bend);
         Assert.Equal(2 * 3 + 1, least.VertexCount);
@@ -158,6 +183,11 @@ public class PrimitiveShapeTests
             }
         }
         Assert.True(Vector3.Dot(m.normals[^1], Vector3.Normalize(rows == 0 ? point : new Vector3(0f, 1f, 2f * bend))) > 0.9999f);
+        // The point closes the top row.
+        for (int t = 0; t < m.TriangleCount; t++)
+            if (Array.IndexOf(m.indices, m.VertexCount - 1, 3 * t, 3) >= 0)
+                for (int c = 0; c < 3; c++)
+                    Assert.True(m.indices[3 * t + c] == m.VertexCount - 1 || m.positions[m.indices[3 * t + c]].Y == (rows == 0 ? 0f : 1f), $"triangle {t} reaches the point from below the top");
         // Wound alike: every triangle's front looks the same way across the ribbon (towards +z before it is turned).
         for (int t = 0; t < m.TriangleCount; t++)
         {
