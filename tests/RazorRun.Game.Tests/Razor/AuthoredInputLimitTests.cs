@@ -153,6 +153,46 @@ public class AuthoredInputLimitTests
         Assert.Equal((6, 1024), (panel.rings, panel.segments));
     }
 
+    public static TheoryData<string, bool> Bounds => new()
+    {
+        // a value on a bound or just past it, and whether the body keeps it
+        { "a point 10000 to the side", true },
+        { "a point 10000 down", true },
+        { "a point 10000 along", true },
+        { "a point 10001 along", false },
+        { "cross scale 100 upwards", true },
+        { "cross scale 0 sideways", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void A_value_on_its_bound_is_kept_and_one_past_it_is_not(string value, bool kept)
+    {
+        using var host = new HeadlessHost();
+        BodyMesh body = null!;
+        host.LoadScene("s", s =>
+        {
+            var o = s.CreateObject("leg");
+            o.SetActive(false); // checked, never built: a body 10000 units long is no test's business
+            body = o.AddComponent<BodyMesh>();
+        });
+        var points = new[] { Vector3.Zero, new Vector3(0f, 0f, 5f) };
+        var cross = new Vector2(1f, 1f);
+        switch (value)
+        {
+            case "a point 10000 to the side": points[1].X = 10000f; break;
+            case "a point 10000 down": points[1].Y = -10000f; break;
+            case "a point 10000 along": points[1].Z = 10000f; break;
+            case "a point 10001 along": points[1].Z = 10001f; break;
+            case "cross scale 100 upwards": cross.Y = 100f; break;
+            default: cross.X = 0f; break;
+        }
+        (body.points, body.crossScale) = (points, cross);
+        BodyInputs.Check(body);
+        Assert.Equal(kept, body.points == points && body.crossScale == cross);
+        Assert.Equal(kept ? 0 : 1, host.LogSink.Messages(LogLevel.Error).Count());
+    }
+
     [Theory]
     [InlineData(1e20f)]
     [InlineData(float.PositiveInfinity)]

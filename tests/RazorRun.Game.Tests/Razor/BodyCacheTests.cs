@@ -71,7 +71,10 @@ public class BodyCacheTests
         { "segments", BodyShape.LIMB }, { "skin", BodyShape.LIMB }, { "blush", BodyShape.LIMB },
         { "collider detail", BodyShape.LIMB }, { "variation", BodyShape.LIMB }, { "blotches", BodyShape.LIMB },
         { "cross scale", BodyShape.LIMB }, { "cross scale upwards", BodyShape.LIMB }, { "shape", BodyShape.LIMB },
-        { "size", BodyShape.ELLIPSOID }, { "bend", BodyShape.PANEL }, { "groove", BodyShape.CHEST }, { "mounds", BodyShape.CHEST },
+        { "size", BodyShape.ELLIPSOID }, { "size across", BodyShape.ELLIPSOID }, { "bend", BodyShape.PANEL },
+        { "groove", BodyShape.CHEST }, { "mounds", BodyShape.CHEST },
+        // One channel of a colour alone.
+        { "skin red", BodyShape.LIMB }, { "skin green", BodyShape.LIMB }, { "blush blue", BodyShape.LIMB },
     };
 
     private static void Change(BodyMesh b, string what)
@@ -91,6 +94,10 @@ public class BodyCacheTests
             case "cross scale upwards": b.crossScale = new Vector2(1f, 1.2f); break;
             case "shape": b.shape = BodyShape.ELLIPSOID; break;
             case "size": b.size = new Vector3(1.5f, 0.9f, 2.5f); break;
+            case "size across": b.size = new Vector3(1.6f, 0.8f, 2.5f); break;
+            case "skin red": b.skinColor = new Color(0.9f, 0.79f, 0.69f, 1f); break;
+            case "skin green": b.skinColor = new Color(0.96f, 0.7f, 0.69f, 1f); break;
+            case "blush blue": b.blushColor = new Color(0.95f, 0.66f, 0.4f, 1f); break;
             case "bend": b.bend = 0.3f; break;
             case "groove": b.groove = 0.2f; break;
             case "mounds": b.mounds = 0.3f; break;
@@ -139,9 +146,12 @@ public class BodyCacheTests
     [Fact]
     public void The_last_twelve_bodies_are_kept_the_one_used_longest_ago_goes_first()
     {
-        BodyCache.Clear();
         int builds = 0;
         BodyCache.Built Build() { builds++; return new BodyCache.Built(new MeshBuffers(), new Mesh(), new MeshBuffers(), null); }
+        // A clear forgets everything, so what was there before takes no place from what comes after.
+        for (int i = 0; i < 12; i++) BodyCache.GetOrBuild("before " + i, Build);
+        BodyCache.Clear();
+        builds = 0;
         var first = BodyCache.GetOrBuild("body 0", Build);
         for (int i = 1; i < 12; i++) BodyCache.GetOrBuild("body " + i, Build);
         // Twelve fit; playing the first again keeps it, so the thirteenth pushes out the second instead.

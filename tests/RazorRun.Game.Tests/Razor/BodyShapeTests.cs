@@ -235,6 +235,7 @@ public class BodyShapeTests
     {
         // body, steps along it (at least four)
         { "limb", 30 }, { "stretched curved limb", 24 }, { "ellipsoid", 20 }, { "limb", 2 }, { "ellipsoid", 1 },
+        { "straight limb", 12 }, { "limb on one point", 12 },
     };
 
     [Theory]
@@ -242,10 +243,15 @@ public class BodyShapeTests
     public void The_rings_a_body_is_lofted_through_are_the_rings_its_skin_is_made_of(string kind, int steps)
     {
         const int around = 24;
-        var centre = new[] { Vector3.Zero, new Vector3(0.3f, 0.2f, 3f), new Vector3(0f, 0f, 6f) };
+        var centre = kind switch
+        {
+            "straight limb" => new[] { Vector3.Zero, new Vector3(0f, 0.5f, 6f) },
+            "limb on one point" => new[] { new Vector3(0f, 0f, 2f) },
+            _ => new[] { Vector3.Zero, new Vector3(0.3f, 0.2f, 3f), new Vector3(0f, 0f, 6f) },
+        };
         var radii = new[] { 0.6f, 0.3f, 0.5f };
         var ellipsoid = new Vector3(1.5f, 0.8f, 2.5f);
-        var stretch = kind == "limb" ? Vector2.One : new Vector2(1.3f, 0.7f);
+        var stretch = kind == "stretched curved limb" ? new Vector2(1.3f, 0.7f) : Vector2.One;
         var (mesh, rings) = kind == "ellipsoid"
             ? (BodyGeometry.Ellipsoid(ellipsoid, around, steps), BodyRings.Ellipsoid(ellipsoid, steps))
             : (BodyGeometry.Limb(centre, radii, stretch, around, steps), BodyRings.Limb(centre, radii, stretch, steps));
