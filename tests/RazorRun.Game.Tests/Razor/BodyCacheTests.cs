@@ -65,7 +65,17 @@ public class BodyCacheTests
         Assert.Equal(first.AxesA, fresh.AxesA);
     }
 
-    public static TheoryData<string> Changes => new() { "seed", "radius", "point", "rings", "skin", "blush", "collider detail", "variation", "blotches", "cross scale" };
+    public static TheoryData<string, BodyShape> Changes => new()
+    {
+        { "seed", BodyShape.LIMB }, { "radius", BodyShape.LIMB }, { "point", BodyShape.LIMB }, { "rings", BodyShape.LIMB },
+        { "segments", BodyShape.LIMB }, { "skin", BodyShape.LIMB }, { "blush", BodyShape.LIMB },
+        { "collider detail", BodyShape.LIMB }, { "variation", BodyShape.LIMB }, { "blotches", BodyShape.LIMB },
+        { "cross scale", BodyShape.LIMB }, { "cross scale upwards", BodyShape.LIMB }, { "shape", BodyShape.LIMB },
+        { "size", BodyShape.ELLIPSOID }, { "size across", BodyShape.ELLIPSOID }, { "bend", BodyShape.PANEL },
+        { "groove", BodyShape.CHEST }, { "mounds", BodyShape.CHEST },
+        // One channel of a colour alone.
+        { "skin red", BodyShape.LIMB }, { "skin green", BodyShape.LIMB }, { "blush blue", BodyShape.LIMB },
+    };
 
     private static void Change(BodyMesh b, string what)
     {
@@ -75,26 +85,87 @@ public class BodyCacheTests
             case "radius": b.radii = new[] { 0.6f, 0.46f }; break;
             case "point": b.points = new[] { Vector3.Zero, new Vector3(0f, 0.21f, 4f), new Vector3(0f, 0f, 8f) }; break;
             case "rings": b.rings = 28; break;
+            case "segments": b.segments = 44; break;
             case "skin": b.skinColor = new Color(0.9f, 0.7f, 0.6f, 1f); break;
             case "blush": b.blushColor = new Color(0.9f, 0.5f, 0.5f, 1f); break;
             case "collider detail": b.colliderDetail = 0.25f; break;
             case "variation": b.colorVariation = 0.1f; break;
             case "blotches": b.blotchSize = 0.3f; break;
+            case "cross scale upwards": b.crossScale = new Vector2(1f, 1.2f); break;
+            case "shape": b.shape = BodyShape.ELLIPSOID; break;
+            case "size": b.size = new Vector3(1.5f, 0.9f, 2.5f); break;
+            case "size across": b.size = new Vector3(1.6f, 0.8f, 2.5f); break;
+            case "skin red": b.skinColor = new Color(0.9f, 0.79f, 0.69f, 1f); break;
+            case "skin green": b.skinColor = new Color(0.96f, 0.7f, 0.69f, 1f); break;
+            case "blush blue": b.blushColor = new Color(0.95f, 0.66f, 0.4f, 1f); break;
+            case "bend": b.bend = 0.3f; break;
+            case "groove": b.groove = 0.2f; break;
+            case "mounds": b.mounds = 0.3f; break;
             default: b.crossScale = new Vector2(1.2f, 1f); break;
         }
     }
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_body_with_any_value_changed_is_built_anew(string what)
+    public void A_body_with_any_value_changed_is_built_anew(string what, BodyShape shape)
     {
-        var plain = Body();
-        var changed = Body(b => Change(b, what));
+        var plain = Body(shape: shape);
+        var changed = Body(b => Change(b, what), shape);
         Assert.NotSame(plain.Buffers, changed.Buffers);
         Assert.NotSame(plain.Mesh, changed.Mesh);
         bool looks = !plain.Buffers.positions.AsSpan().SequenceEqual(changed.Buffers.positions)
             || !plain.Buffers.colors.AsSpan().SequenceEqual(changed.Buffers.colors)
             || !plain.Solid.AsSpan().SequenceEqual(changed.Solid);
         Assert.True(looks, $"changing the {what} changed nothing in the body");
+    }
+
+    public static TheoryData<string> Regroupings => new() { "a point moved into the radii", "digits moved from the rings to the segments" };
+
+    [Theory]
+    [MemberData(nameof(Regroupings))]
+    public void Two_bodies_with_the_same_numbers_grouped_differently_are_two_bodies(string what)
+    {
+        // A key that ran the values together would read both the same and hand the second level the first body.
+        Action<BodyMesh> first, second;
+        if (what == "a point moved into the radii")
+        {
+            first = b => { b.points = new[] { Vector3.Zero, new Vector3(0f, 0.2f, 4f), new Vector3(0.3f, 0.2f, 8f) }; b.radii = new[] { 0.6f, 0.45f }; };
+            second = b => { b.points = new[] { Vector3.Zero, new Vector3(0f, 0.2f, 4f) }; b.radii = new[] { 0.3f, 0.2f, 8f, 0.6f, 0.45f }; };
+        }
+        else
+        {
+            first = b => { b.rings = 12; b.segments = 440; };
+            second = b => { b.rings = 124; b.segments = 40; };
+        }
+        var a = Body(first);
+        var b = Body(second);
+        Assert.NotSame(a.Buffers, b.Buffers);
+        Assert.False(a.Buffers.positions.AsSpan().SequenceEqual(b.Buffers.positions), $"{what}: the second body is the first");
+    }
+
+    [Fact]
+    public void The_last_twelve_bodies_are_kept_the_one_used_longest_ago_goes_first()
+    {
+        int builds = 0;
+        BodyCache.Built Build() { builds++; return new BodyCache.Built(new MeshBuffers(), new Mesh(), new MeshBuffers(), null); }
+        // A clear forgets everything, so what was there before takes no place from what comes after.
+        for (int i = 0; i < 12; i++) BodyCache.GetOrBuild("before " + i, Build);
+        BodyCache.Clear();
+        builds = 0;
+        var first = BodyCache.GetOrBuild("body 0", Build);
+        for (int i = 1; i < 12; i++) BodyCache.GetOrBuild("body " + i, Build);
+        // Twelve fit; playing the first again keeps it, so the thirteenth pushes out the second instead.
+        Assert.Same(first, BodyCache.GetOrBuild("body 0", Build));
+        Assert.Equal(12, builds);
+        BodyCache.GetOrBuild("body 12", Build);
+        Assert.Same(first, BodyCache.GetOrBuild("body 0", Build));
+        Assert.Equal(13, builds);
+        BodyCache.GetOrBuild("body 1", Build);
+        Assert.Equal(14, builds);
+        for (int i = 3; i <= 12; i++) BodyCache.GetOrBuild("body " + i, Build);
+        Assert.Equal(14, builds);
+        BodyCache.GetOrBuild("body 2", Build);
+        Assert.Equal(15, builds);
+        BodyCache.Clear();
     }
 }

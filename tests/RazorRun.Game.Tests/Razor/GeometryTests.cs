@@ -139,4 +139,37 @@ public class GeometryTests
         Assert.Equal((0.7f, 0.1f), (material.specular, material.rim));
         Assert.Equal(new Color(0.5f, 0f, 0f, 1f), material.emission);
     }
+
+    [Theory]
+    // kind, detail asked for, divisions (box, sphere) or sides (cone) built: never coarser than a least
+    [InlineData(PrimitiveKind.SPHERE, 0, 6)]
+    [InlineData(PrimitiveKind.SPHERE, 10, 10)]
+    [InlineData(PrimitiveKind.BOX, 0, 2)]
+    [InlineData(PrimitiveKind.BOX, 5, 5)]
+    [InlineData(PrimitiveKind.CONE, 1, 12)]
+    [InlineData(PrimitiveKind.CONE, 8, 24)]
+    public void A_procedural_prop_is_as_smooth_as_its_detail_asks_drawn_by_the_renderer_it_has(PrimitiveKind kind, int detail, int built)
+    {
+        using var host = new HeadlessHost();
+        SceneObject o = null!;
+        MeshRenderer own = null!;
+        host.LoadScene("s", s =>
+        {
+            o = s.CreateObject("prop");
+            o.SetActive(false);
+            own = o.AddComponent<MeshRenderer>();
+            var m = o.AddComponent<ProceduralMesh>();
+            (m.kind, m.detail, m.size, m.roundness) = (kind, detail, new Vector3(0.4f, 0.3f, 0.2f), 0.05f);
+            o.SetActive(true);
+        });
+        Assert.Single(o.GetComponents<MeshRenderer>());
+        var mesh = own.mesh!;
+        Assert.Equal("prop", mesh.Name);
+        Assert.Equal(kind == PrimitiveKind.CONE ? 3 * built : 12 * built * built, mesh.TriangleCount);
+        // A box keeps its authored roundness; a sphere is round whatever it says.
+        if (kind == PrimitiveKind.CONE) return;
+        var inner = new Vector3(0.2f, 0.15f, 0.1f) - new Vector3(kind == PrimitiveKind.SPHERE ? 0.1f : 0.05f);
+        foreach (var v in mesh.Vertices)
+            Assert.Equal(kind == PrimitiveKind.SPHERE ? 0.1f : 0.05f, (v - Vector3.Clamp(v, -inner, inner)).Length(), 4);
+    }
 }

@@ -176,4 +176,110 @@ public class PimpleTests
         Assert.True(p.GetComponent<AcneBehaviour>()!.Used);
         Assert.Equal(0, game.Runtime.Log.ErrorCount);
     }
+
+    // The shape of a pimple's mesh with its blend shapes fully on: 0 rest, 1 swollen, 2 burst.
+    private static Vector3[] Shape(Mesh mesh, int which)
+    {
+        var p = (Vector3[])mesh.Vertices.Clone();
+        if (which > 0)
+            for (int i = 0; i < p.Length; i++) p[i] += mesh.BlendShapes[which - 1].DeltaVertices[i];
+        return p;
+    }
+
+    private static float Across(Vector3 p) => new Vector2(p.X, p.Z).Length();
+
+    [Fact]
+    public void A_pimple_is_a_red_bump_with_a_pale_head_that_swells_up_then_bursts_open_into_a_crater()
+    {
+        using var host = new HeadlessHost();
+        PimpleMesh pimple = null!;
+        host.LoadScene("s", s =>
+        {
+            var o = s.CreateObject("pimple");
+            o.SetActive(false);
+            pimple = o.AddComponent<PimpleMesh>();
+            pimple.radius = 0.1f;
+            pimple.height = 0.04f;
+            o.SetActive(true);
+        });
+        var smr = pimple.GetComponent<SkinnedMeshRenderer>()!;
+        var mesh = smr.mesh!;
+        // The burst drives shape 0 then shape 1 by index.
+        Assert.Equal(("swollen", "burst"), (mesh.BlendShapes[0].Name, mesh.BlendShapes[1].Name));
+        Assert.Equal(0, mesh.GetBlendShapeIndex("swollen"));
+
+        // Resting: 0.04 high in the middle, on the skin at its rim 0.1 out; swollen three times as high and wider;
+        // burst wider again, its middle sunk below the rim and a ring raised round it.
+        var (rest, swollen, burst) = (Shape(mesh, 0), Shape(mesh, 1), Shape(mesh, 2));
+        Assert.Equal(0.04f, rest[0].Y, 5);
+        Assert.Equal(0.128f, swollen[0].Y, 5);
+        Assert.InRange(burst[0].Y, -0.01f, -0.002f);
+        foreach (var (shape, rim) in new[] { (rest, 0.1f), (swollen, 0.115f), (burst, 0.135f) })
+        {
+            float widest = 0f;
+            foreach (var p in shape) widest = MathF.Max(widest, Across(p));
+            Assert.Equal(rim, widest, 4);
+            Assert.All(shape, p => Assert.True(Across(p) < rim * 0.99f || MathF.Abs(p.Y) < 1e-4f, $"the rim stands off the skin at {p}"));
+        }
+        int top = 0;
+        for (int i = 0; i < burst.Length; i++) if (burst[i].Y > burst[top].Y) top = i;
+        Assert.InRange(Across(burst[top]) / 0.135f, 0.5f, 0.75f);
+        Assert.True(burst[top].Y > 0.01f);
+        // The blended normals stay those of each shape: up in the middle.
+        Assert.True((mesh.Normals[0] + mesh.BlendShapes[0].DeltaNormals![0]).Y > 0.99f);
+        Assert.True((mesh.Normals[0] + mesh.BlendShapes[1].DeltaNormals![0]).Y > 0.99f);
+
+        // A pale head in the middle, the centre's red round it, the rim's paler red at the edge.
+        var colors = mesh.Colors!;
+        Assert.Equal(pimple.headColor, colors[0]);
+        for (int i = 0; i < rest.Length; i++)
+        {
+            float f = Across(rest[i]) / 0.1f;
+            var c = colors[i];
+            if (f > 0.999f) Assert.Equal(pimple.rimColor, c);
+            else if (f >= 0.28f) Assert.Equal(Color.Lerp(pimple.centreColor, pimple.rimColor, f * f), c);
+            else
+            {
+                // The head fades evenly into the red, gone at 0.28 of the radius.
+                var red = Color.Lerp(pimple.centreColor, pimple.rimColor, f * f);
+                Assert.Equal(f / 0.28f, (c.g - pimple.headColor.g) / (red.g - pimple.headColor.g), 3);
+            }
+        }
+        Assert.Equal((0.55f, 0.2f), (smr.material!.specular, smr.material.rim));
+    }
+
+    [Fact]
+    public void A_pimple_keeps_the_mesh_and_material_it_was_given()
+    {
+        using var host = new HeadlessHost();
+        SceneObject o = null!;
+        Mesh given = new("authored");
+        var material = new Material(Color.White) { name = "authored" };
+        host.LoadScene("s", s =>
+        {
+            o = s.CreateObject("pimple");
+            o.SetActive(false);
+            var smr = o.AddComponent<SkinnedMeshRenderer>();
+            given.SetData(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 2, 1 });
+            given.AddBlendShape("a", new Vector3[3]);
+            given.AddBlendShape("b", new Vector3[3]);
+            smr.mesh = given;
+            smr.material = material;
+            o.AddComponent<PimpleMesh>();
+            var bare = s.CreateObject("bare");
+            bare.SetActive(false);
+            var plain = bare.AddComponent<SkinnedMeshRenderer>();
+            plain.material = material;
+            bare.AddComponent<PimpleMesh>();
+            bare.SetActive(true);
+            o.SetActive(true);
+        });
+        Assert.Single(o.GetComponents<SkinnedMeshRenderer>());
+        Assert.Same(given, o.GetComponent<SkinnedMeshRenderer>()!.mesh);
+        // A renderer with a material but no mesh gets the pimple's mesh and keeps its material.
+        var bareRenderer = host.Scene.Find("bare")!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(2, bareRenderer.mesh!.BlendShapeCount);
+        Assert.Same(material, bareRenderer.material);
+        Assert.Single(host.Scene.Find("bare")!.GetComponents<SkinnedMeshRenderer>());
+    }
 }

@@ -199,4 +199,24 @@ public class PlacementTests
         Assert.Equal(0.6f, path.points[1].Y, 2);
         Assert.Equal(new Vector3(0f, 3f, 9f), path.points[2]);
     }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.05f)]
+    public void Hair_spots_fill_their_corridor_out_to_both_edges_however_narrow(float halfWidth)
+    {
+        // A tube of radius 0.5 along +z with a straight path over its top: across the path is along x.
+        var limb = BodyGeometry.Limb(new[] { Vector3.Zero, new Vector3(0f, 0f, 6f) }, new[] { 0.5f }, Vector2.One, 32, 60);
+        var path = new SplinePath { points = new[] { new Vector3(0f, 0.6f, 0.5f), new Vector3(0f, 0.6f, 5.5f) } };
+        var spots = HairPlanter.Plant(new TriangleSurface(limb, Matrix4x4.Identity), path, halfWidth, 0f, 0f, 400, 3);
+        Assert.Equal(400, spots.Count);
+        float left = 0f, right = 0f;
+        foreach (var spot in spots)
+        {
+            Assert.InRange(spot.Position.X, -halfWidth, halfWidth);
+            left = MathF.Min(left, spot.Position.X);
+            right = MathF.Max(right, spot.Position.X);
+        }
+        Assert.True(left < -halfWidth * 0.9f && right > halfWidth * 0.9f, $"the hair spans {left} .. {right} of ±{halfWidth}");
+    }
 }

@@ -101,4 +101,51 @@ public class SurfaceRaycastTests
         Assert.True(hits > 200, $"only {hits} casts met the body");
         Assert.False(s.Raycast(new Vector3(0f, 5f, 1f), Vector3.Zero, 30f, out _, out _));
     }
+
+    // A sloping sheet over [0, 2] × [0, 3] of n × n quads facing up: y = 0.1 x + 0.05 z.
+    private static TriangleSurface Sheet(int n)
+    {
+        var m = new MeshBuffers { positions = new Vector3[(n + 1) * (n + 1)], indices = new int[n * n * 6] };
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                float x = 2f * i / n, z = 3f * j / n;
+                m.positions[j * (n + 1) + i] = new Vector3(x, 0.1f * x + 0.05f * z, z);
+            }
+        int w = 0;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * (n + 1) + i, b = a + 1, c = a + n + 1, d = c + 1;
+                (m.indices[w], m.indices[w + 1], m.indices[w + 2]) = (a, c, b);
+                (m.indices[w + 3], m.indices[w + 4], m.indices[w + 5]) = (b, c, d);
+                w += 6;
+            }
+        return new TriangleSurface(m, Matrix4x4.Identity);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(40)]
+    public void A_cast_straight_down_meets_a_sheet_everywhere_over_it_to_its_very_edges_and_nowhere_beside_it(int n)
+    {
+        var sheet = Sheet(n);
+        // Every corner, edge and middle of the quads, and a finer lattice between them; on the sheet's own rim, where
+        // rounding decides, as a search of every triangle finds it.
+        for (float z = 0f; z <= 3.0001f; z += 3f / (4 * n))
+            for (float x = 0f; x <= 2.0001f; x += 2f / (4 * n))
+            {
+                var at = new Vector3(Math.Clamp(x, 1e-3f, 2f - 1e-3f), 5f, Math.Clamp(z, 1e-3f, 3f - 1e-3f));
+                Assert.True(sheet.Raycast(at, -Vector3.UnitY, 10f, out var hit, out var normal), $"no skin under {at}");
+                Assert.True(MathF.Abs(0.1f * at.X + 0.05f * at.Z - hit.Y) < 1e-5f, $"met at {hit} under {at}");
+                Assert.True(normal.Y > 0.99f);
+                var rim = new Vector3(MathF.Min(x, 2f), 5f, MathF.Min(z, 3f));
+                Assert.Equal(EveryTriangle(sheet, rim, -Vector3.UnitY, 10f, out _) >= 0, sheet.Raycast(rim, -Vector3.UnitY, 10f, out _, out _));
+            }
+        foreach (var beside in new[] { new Vector3(-0.01f, 5f, 1f), new Vector3(2.01f, 5f, 1f), new Vector3(1f, 5f, -0.01f), new Vector3(1f, 5f, 3.01f), new Vector3(-3f, 5f, 9f) })
+            Assert.False(sheet.Raycast(beside, -Vector3.UnitY, 10f, out _, out _), $"skin beside the sheet at {beside}");
+        // From below, the sheet's back is not met.
+        Assert.False(sheet.Raycast(new Vector3(1f, -5f, 1f), Vector3.UnitY, 10f, out _, out _));
+    }
 }

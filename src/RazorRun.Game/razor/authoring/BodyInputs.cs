@@ -14,7 +14,7 @@ internal static class BodyInputs
     public static void Check(BodyMesh b)
     {
         var defaults = new BodyMesh(); // its own arrays, never shared with another body
-        var far = b.points.Length > 256 ? "more than 256 points" : Far(b.points, ContentLimits.MaxCoordinate);
+        var far = b.points.Length > 256 ? "more than 256 points" : b.shape == BodyShape.LIMB && b.points.Length < 2 ? "a limb needs two points or more" : Far(b.points, ContentLimits.MaxCoordinate);
         if (far != null) b.points = Replace(b, "points", far, defaults.points);
         if (!Sizes(b.radii) || b.radii.Length > 256)
             b.radii = Replace(b, "radii", "every radius must be above 0 and at most " + ContentLimits.MaxSize, defaults.radii);
