@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RazorRun.Engine;
 
 namespace RazorRun.Engine.Tests.Core;
@@ -53,6 +54,58 @@ public class SpawnPoolAndEventTests
         pool.Recycle(stranger);
         host.Step();
         Assert.True(stranger.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_copy_recycled_twice_is_handed_out_once()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("s", _ => { });
+        var pool = host.Runtime.Service<ObjectPool>();
+        var template = SceneObject.CreateTemplate("fx");
+        var a = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        pool.Recycle(a);
+        pool.Recycle(a);
+
+        var first = pool.Spawn(template, Vector3.UnitX, Quaternion.Identity);
+        var second = pool.Spawn(template, Vector3.UnitY, Quaternion.Identity);
+        Assert.Same(a, first);
+        Assert.NotSame(first, second);
+        Assert.Equal(Vector3.UnitX, first.Transform.Position);
+        Assert.Equal(2, pool.CountSpawned(template));
+    }
+
+    [Fact]
+    public void A_scene_load_empties_the_pools_and_lets_the_old_scene_s_copies_go()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("a", _ => { });
+        var pool = host.Runtime.Service<ObjectPool>();
+        var template = SceneObject.CreateTemplate("fx");
+        var (recycled, outNow) = SpawnTwoAndRecycleOne(pool, template);
+
+        host.LoadScene("b", _ => { });
+        // Held by the pool, every copy of every scene played would stay in memory for the rest of the session.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(recycled.IsAlive, "a copy recycled in the old scene is still held");
+        Assert.False(outNow.IsAlive, "a copy spawned in the old scene is still held");
+
+        Assert.Equal(0, pool.CountSpawned(template));
+        var fresh = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(host.Scene, fresh.Scene);
+        Assert.False(fresh.IsDestroyed);
+        Assert.Equal(1, pool.CountSpawned(template));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference Recycled, WeakReference Out) SpawnTwoAndRecycleOne(ObjectPool pool, SceneObject template)
+    {
+        var a = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        var b = pool.Spawn(template, Vector3.One, Quaternion.Identity);
+        pool.Recycle(a);
+        return (new WeakReference(a), new WeakReference(b));
     }
 
     [Fact]
