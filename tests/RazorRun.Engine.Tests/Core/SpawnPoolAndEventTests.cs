@@ -30,6 +30,27 @@ public class SpawnPoolAndEventTests
         new Publisher().Raise();
     }
 
+    // Registered a, b, a, c: removing a takes its last registration, as removing from an event field does, and the
+    // others keep their order.
+    [Theory]
+    [InlineData("a", "a b c")]
+    [InlineData("b", "a a c")]
+    [InlineData("c", "a b a")]
+    [InlineData("a a", "b c")]
+    [InlineData("x", "a b a c")]
+    public void Removing_a_runtime_event_listener_takes_its_last_registration_and_keeps_the_others_in_order(string removed, string left)
+    {
+        using var host = new HeadlessHost();
+        var heard = new List<string>();
+        var listeners = new Dictionary<string, Action>();
+        foreach (var n in new[] { "a", "b", "c", "x" }) listeners[n] = () => heard.Add(n);
+        // The second a calls the same method on the same target: equal to the first, and removed first.
+        foreach (var n in new[] { "a", "b", "a", "c" }) host.Runtime.AfterLateUpdate += listeners[n];
+        foreach (var n in removed.Split(' ')) host.Runtime.AfterLateUpdate -= listeners[n];
+        host.Step();
+        Assert.Equal(left, string.Join(' ', heard));
+    }
+
     [Fact]
     public void Pool_reuses_recycled_copies_and_lists_the_spawned_ones()
     {
