@@ -102,6 +102,9 @@ public sealed class SpawnedCopyTests
         Assert.Equal(1, copy.GetComponent<Other>()!.awakes);
         var disabled = copy.Transform.GetChild(2).Object.GetComponent<Part>()!;
         Assert.False(disabled.IsActiveAndEnabled);
+        // Its children joined the scene with it: a disabled part on an active child still wakes.
+        Assert.Same(host.Scene, disabled.Object.Scene);
+        Assert.Equal(1, disabled.awakes);
     }
 
     [Fact]
@@ -142,5 +145,30 @@ public sealed class SpawnedCopyTests
         Assert.Same(second.Transform.GetChild(2), other.marks[0]);
         Assert.Equal(0, source.awakes);
         Assert.Equal(1, part.awakes);
+    }
+
+    private sealed class Keeper : Component
+    {
+        public readonly List<int> made = new();
+        [SerializeField] private int marked;
+        private int secret;
+        public void Set(int m, int s) => (marked, secret) = (m, s);
+        public (int Marked, int Secret) Get() => (marked, secret);
+    }
+
+    // Authored are the writable fields that are public or marked; a copy starts the rest afresh.
+    [Fact]
+    public void A_copy_takes_public_and_marked_fields_and_starts_private_and_read_only_ones_afresh()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("s", _ => { });
+        var template = SceneObject.CreateTemplate("Keeper");
+        var keeper = template.AddComponent<Keeper>();
+        keeper.made.Add(1);
+        keeper.Set(7, 5);
+
+        var copy = host.Scene.Instantiate(template).GetComponent<Keeper>()!;
+        Assert.Equal((7, 0), copy.Get());
+        Assert.Empty(copy.made);
     }
 }
