@@ -86,6 +86,8 @@ public sealed class DestroyLayerAndTransformTests
         Assert.Equal(1 << layer, Layers.Mask(name, name, "NoSuchLayer"));
         Assert.Equal(-1, Layers.NameToLayer(name + "s"));
         Assert.Equal(0, Layers.Mask(name + "s"));
+        Assert.Equal("", Layers.LayerToName(32));
+        Assert.Equal("", Layers.LayerToName(-1));
     }
 
     [Fact]

@@ -66,7 +66,9 @@ public sealed class RuntimeBasicsTests
         var e = Assert.Single(failures);
         Assert.Same(e, host.Runtime.LastLoadError);
         Assert.Equal((asked, index), (e.Scene, e.BuildIndex));
-        Assert.Contains(asked.TrimStart('#'), Assert.Single(e.Problems));
+        var problem = Assert.Single(e.Problems);
+        Assert.Contains(asked.TrimStart('#'), problem);
+        Assert.Contains(problem, host.LogSink.Messages(LogLevel.Error));
         Assert.Equal("Playing", host.Scene.Name);
         Assert.False(host.Runtime.IsLoadPending);
         Assert.Equal(1, c.updates);

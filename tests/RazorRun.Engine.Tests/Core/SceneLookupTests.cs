@@ -14,6 +14,10 @@ public sealed class SceneLookupTests
     {
     }
 
+    private sealed class Nose : Component
+    {
+    }
+
     // Stage ─ Player (Hero; Mover) ─ Head (Mover, Eye)
     //       │                      └ Pack, switched off (Eye) ─ Charm (Mover)
     //       └ Coin (Coin; Eye)
@@ -59,6 +63,7 @@ public sealed class SceneLookupTests
     [InlineData("FindObjectsOfType Mover", "Stage/Player Stage/Player/Head")]
     [InlineData("FindObjectsOfType Mover all", "Stage/Player Stage/Player/Head Stage/Player/Pack/Charm Ghost")]
     [InlineData("FindObjectsOfType Eye", "Stage/Player/Head Stage/Coin")]
+    [InlineData("FindObjectOfType Nose all", "-")]
     [InlineData("Stage InChildren Eye", "Stage/Player/Head")]
     [InlineData("Player InChildren Mover", "Stage/Player")]
     [InlineData("Pack InChildren Eye", "-")]
@@ -91,7 +96,12 @@ public sealed class SceneLookupTests
         {
             "FindWithTag" => scene.FindWithTag(q[1])?.Path ?? "-",
             "FindAllWithTag" => Tagged(scene, q[1]),
-            "FindObjectOfType" => q[1] == "Eye" ? Where(scene.FindObjectOfType<Eye>(all)) : Where(scene.FindObjectOfType<Mover>(all)),
+            "FindObjectOfType" => q[1] switch
+            {
+                "Eye" => Where(scene.FindObjectOfType<Eye>(all)),
+                "Nose" => Where(scene.FindObjectOfType<Nose>(all)),
+                _ => Where(scene.FindObjectOfType<Mover>(all)),
+            },
             "FindObjectsOfType" => q[1] == "Eye" ? Where(scene.FindObjectsOfType<Eye>(all)) : Where(scene.FindObjectsOfType<Mover>(all)),
             _ => q[1] switch
             {

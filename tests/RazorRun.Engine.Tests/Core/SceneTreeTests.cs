@@ -25,7 +25,11 @@ public sealed class SceneTreeTests
             Scene.GetObjects(all);
             var roots = new List<SceneObject>();
             Scene.GetRootObjects(roots);
-            seen.Add($"all={all.Count} roots={roots.Count} find={Scene.Find("Hud")?.Name} tag={Scene.FindWithTag("Score")?.Name}");
+            var tagged = new List<SceneObject>();
+            Scene.FindAllWithTag("Score", tagged);
+            seen.Add($"all={all.Count} roots={roots.Count} find={Scene.Find("Hud")?.Name} path={Scene.Find("Hud/Score")?.Name} " +
+                $"tag={Scene.FindWithTag("Score")?.Name} tagged={tagged.Count} lookers={Scene.FindObjectsOfType<Looker>().Count} " +
+                $"ticker={Scene.FindObjectOfType<Ticker>()?.Name}");
         }
     }
 
@@ -60,11 +64,13 @@ public sealed class SceneTreeTests
         {
             first = s.CreateObject("A").AddComponent<Looker>();
             second = s.CreateObject("B").AddComponent<Looker>();
-            s.CreateObject("Hud").Tag = "Score";
+            var hud = s.CreateObject("Hud");
+            hud.Tag = "Score";
+            s.CreateObject("Score", hud.Transform).AddComponent<Ticker>();
         });
         host.Scene.Destroy(first.Object);
         // The dying object is still there while its destroy hook runs.
-        Assert.Equal(["all=3 roots=3 find=Hud tag=Hud"], first.seen);
+        Assert.Equal(["all=4 roots=3 find=Hud path=Score tag=Hud tagged=1 lookers=2 ticker=Score"], first.seen);
 
         var hud = host.Scene.Find("Hud")!;
         host.Runtime.BeforeUpdate += () =>
@@ -75,7 +81,7 @@ public sealed class SceneTreeTests
         };
         host.Step();
         // The display went in the same batch, before the second object's hook ran.
-        Assert.Equal(["all=1 roots=1 find= tag="], second.seen);
+        Assert.Equal(["all=1 roots=1 find= path= tag= tagged=0 lookers=1 ticker="], second.seen);
         Assert.Equal(0, host.Scene.ObjectCount);
     }
 

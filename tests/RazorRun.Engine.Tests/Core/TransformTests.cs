@@ -92,22 +92,33 @@ public class TransformTests
         root.Transform.Position = new Vector3(10, 0, 0);
         var parent = new SceneObject("p");
         parent.Transform.SetParent(root.Transform, false);
+        parent.Transform.LocalPosition = new Vector3(0, 1, 0);
         parent.Transform.LocalScale = new Vector3(0, 2, 0);
         var child = new SceneObject("c");
         child.Transform.Position = new Vector3(11, 2, 3);
         child.Transform.LocalScale = new Vector3(3, 3, 3);
 
         child.Transform.SetParent(parent.Transform, keepWorld: true);
-        Near(new Vector3(1, 1, 3), child.Transform.LocalPosition);
+        Near(new Vector3(1, 0.5f, 3), child.Transform.LocalPosition);
         Near(new Vector3(3, 1.5f, 3), child.Transform.LocalScale);
         var other = new SceneObject("o");
         other.Transform.SetParent(parent.Transform, false);
         other.Transform.Position = new Vector3(10, 4, 0);
-        Near(new Vector3(0, 2, 0), other.Transform.LocalPosition);
+        Near(new Vector3(0, 1.5f, 0), other.Transform.LocalPosition);
+        // A root shrunk to nothing on every axis.
+        var dot = new SceneObject("d");
+        dot.Transform.Position = new Vector3(5, 0, 0);
+        dot.Transform.LocalScale = Vector3.Zero;
+        var held = new SceneObject("h");
+        held.Transform.Position = new Vector3(6, 1, 1);
+        held.Transform.SetParent(dot.Transform, keepWorld: true);
+        Near(Vector3.One, held.Transform.LocalPosition);
 
         parent.Transform.LocalScale = Vector3.One;
-        Near(new Vector3(11, 1, 3), child.Transform.Position);
-        Near(new Vector3(10, 2, 0), other.Transform.Position);
+        dot.Transform.LocalScale = Vector3.One;
+        Near(new Vector3(11, 1.5f, 3), child.Transform.Position);
+        Near(new Vector3(10, 2.5f, 0), other.Transform.Position);
+        Near(new Vector3(6, 1, 1), held.Transform.Position);
     }
 
     // The version a cache of world placement keys on: it moves whenever the object or one above it moves.
