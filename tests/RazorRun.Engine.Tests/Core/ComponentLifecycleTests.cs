@@ -157,6 +157,33 @@ public sealed class ComponentLifecycleTests
         Assert.Equal(["OnDestroy"], q.hooks);
     }
 
+    // Destroys itself, not its object, from its creation hook.
+    private sealed class Regretful : Component
+    {
+        public readonly List<string> hooks = new();
+        protected override void Awake() => Destroy(this);
+        protected override void OnEnable() => hooks.Add("OnEnable");
+        protected override void Update() => hooks.Add("Update");
+        protected override void OnDestroy() => hooks.Add("OnDestroy");
+    }
+
+    // Made from outside a frame, the destruction happens inside the hook: the component must not come alive after it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_that_destroys_itself_in_its_creation_hook_never_runs(bool byLoad)
+    {
+        using var host = new HeadlessHost();
+        Regretful r = null!;
+        host.LoadScene("s", s => { if (byLoad) r = s.CreateObject("o").AddComponent<Regretful>(); });
+        if (!byLoad) r = host.Scene.CreateObject("o").AddComponent<Regretful>();
+        host.Step(2);
+        Assert.Equal(["OnDestroy"], r.hooks);
+        Assert.False(r.IsActiveAndEnabled);
+        Assert.Empty(r.Object.Components);
+        Assert.Equal(0, host.Runtime.UpdateHookCount);
+    }
+
     private sealed class StartOnly : Component
     {
         protected override void Start() { }
