@@ -94,8 +94,7 @@ internal static class ObjectCloner
             default:
             {
                 var t = value.GetType();
-                // Plain data marked [Serializable] belongs to its component: each copy gets its own, with references remapped.
-                if (!t.IsValueType && t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(Type.EmptyTypes) != null)
+                if (IsOwnedData(t))
                 {
                     var copy = Activator.CreateInstance(t)!;
                     foreach (var f in AuthoredFields(t)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
@@ -107,6 +106,12 @@ internal static class ObjectCloner
         }
     }
 
+    // Plain data marked [Serializable] belongs to its component: each copy gets its own, with references remapped.
+    private static bool IsOwnedData(Type t) =>
+        !t.IsValueType && t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(Type.EmptyTypes) != null;
+
+    // An array of these holds references to remap or data of its own; any other array's elements copy as they are.
     private static bool NeedsDeepCopy(Type t) =>
-        typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
+        typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) ||
+        t == typeof(object) || IsOwnedData(t);
 }

@@ -57,7 +57,8 @@ public sealed class ObjectPool : IRuntimeService
             obj.Scene?.Destroy(obj);
             return;
         }
-        if (_spawned.TryGetValue(template, out var list)) list.Remove(obj);
+        // A copy recycled twice waits in its pool once, or two spawns would hand out the same object.
+        if (!_spawned.TryGetValue(template, out var list) || !list.Remove(obj)) return;
         obj.SetActive(false);
         if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<SceneObject>();
         stack.Push(obj);

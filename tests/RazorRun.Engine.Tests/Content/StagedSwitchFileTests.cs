@@ -59,6 +59,9 @@ public class StagedSwitchFileTests
         host.Runtime.StagedLoads = true;
         host.Runtime.SwitchSliceBudget = TimeSpan.Zero;
         host.LoadScene(0);
+        var carried = host.Scene.CreateObject("Carried");
+        var counter = carried.AddComponent<FrameCounter>();
+        host.Scene.KeepAcrossLoads(carried);
         Request(host, "Other");
         host.Runtime.AdvanceSwitch();
 
@@ -66,11 +69,23 @@ public class StagedSwitchFileTests
         while (host.Runtime.AdvanceSwitch()) { }
 
         Assert.False(host.Runtime.IsSwitching);
-        Assert.Equal("Empty", host.Scene.Name);
-        Assert.Equal(0, host.Scene.ObjectCount);
+        Assert.Equal(("Empty", -1), (host.Scene.Name, host.Scene.BuildIndex));
+        // What was kept across the switch goes on in the empty scene.
+        Assert.Equal(1, host.Scene.ObjectCount);
+        Assert.Same(host.Scene, carried.Scene);
+        int frames = counter.frames;
+        host.Step();
+        Assert.Equal(frames + 1, counter.frames);
+        host.Scene.Destroy(carried);
         Assert.Equal("Bad", host.Runtime.LastLoadError?.Scene);
         host.Step();
         host.Runtime.LoadScene("Good");
         Assert.NotNull(host.Scene.Find("Keep"));
+    }
+
+    private sealed class FrameCounter : Component
+    {
+        public int frames;
+        protected override void Update() => frames++;
     }
 }

@@ -71,6 +71,25 @@ public sealed class DestroyLayerAndTransformTests
         Assert.Equal("Coin", o.Tag);
     }
 
+    [Theory]
+    [InlineData("Default", 0)]
+    [InlineData("Water", 4)]
+    [InlineData("UI", 5)]
+    [InlineData("Body", 8)]
+    [InlineData("Ground", 9)]
+    [InlineData("Block", 10)]
+    public void Named_layers_go_both_ways_and_make_masks(string name, int layer)
+    {
+        Assert.Equal(layer, Layers.NameToLayer(name));
+        Assert.Equal(name, Layers.LayerToName(layer));
+        Assert.Equal(1 << layer, Layers.Mask(name));
+        Assert.Equal(1 << layer, Layers.Mask(name, name, "NoSuchLayer"));
+        Assert.Equal(-1, Layers.NameToLayer(name + "s"));
+        Assert.Equal(0, Layers.Mask(name + "s"));
+        Assert.Equal("", Layers.LayerToName(32));
+        Assert.Equal("", Layers.LayerToName(-1));
+    }
+
     [Fact]
     public void Re_parenting_keeps_the_world_pose_unless_told_not_to_and_local_moves_show_in_world_space()
     {

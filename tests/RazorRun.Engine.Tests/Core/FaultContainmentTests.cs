@@ -31,6 +31,8 @@ public class FaultContainmentTests
         {
             ThrowIf(nameof(Start));
             if (throwIn == "routine") StartRoutine(Steps());
+            // A routine of its own goes on while a component is merely switched off; one that faulted loses it.
+            if (throwIn == nameof(Update)) StartRoutine(Forever());
             if (throwIn == nameof(Tick)) InvokeRepeating(nameof(Tick), 0.05f, 0.02f);
             if (throwIn == "tween") Runtime.Tweens.Float(0f, 1f, 1f, _ => throw new InvalidOperationException("broken tween")).SetTarget(this);
         }
@@ -44,6 +46,11 @@ public class FaultContainmentTests
 
         private void Tick() => ThrowIf(nameof(Tick));
         private void OnFrame() => ThrowIf(nameof(Runtime.BeforeUpdate));
+
+        private static IEnumerator<Wait> Forever()
+        {
+            while (true) yield return Wait.NextFrame;
+        }
 
         private IEnumerator<Wait> Steps()
         {

@@ -76,6 +76,34 @@ public class PauseTests
         Assert.Equal(frozen.Item7 + 0.02f, c.tweened, 3);
     }
 
+    // A pause panel's buttons act while the game stands: what they destroy goes and the scene they ask for loads
+    // at the end of the paused frame.
+    [Fact]
+    public void A_paused_frame_still_ends_destroying_what_was_destroyed_and_loading_what_was_asked_for()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Register("Menu", s => s.CreateObject("Title"));
+        SceneObject panel = null!;
+        host.LoadScene("Level", s => panel = s.CreateObject("Panel"));
+        host.Step();
+        host.Runtime.Paused = true;
+        string? click = "close";
+        host.Runtime.BeforeUpdate += () =>
+        {
+            if (click == "close") host.Scene.Destroy(panel);
+            if (click == "menu") host.Runtime.LoadScene("Menu");
+            click = null;
+        };
+
+        host.Step();
+        Assert.True(panel.IsDestroyed);
+        click = "menu";
+        host.Step();
+        Assert.Equal("Menu", host.Scene.Name);
+        Assert.False(host.Runtime.IsLoadPending);
+        Assert.True(host.Runtime.Paused);
+    }
+
     [Fact]
     public void Focus_changes_are_raised_once_each_and_quit_is_only_a_request()
     {

@@ -129,6 +129,58 @@ public class StagedSwitchTests
         staged.Host.Dispose();
     }
 
+    // A slice that fits one step takes one: the load's work and the roots are spread over the calls, one piece each.
+    [Fact]
+    public void A_tight_slice_spreads_the_roots_and_the_work_left_to_the_load_over_the_calls()
+    {
+        var w = new World(staged: true);
+        w.Switcher.target = "B";
+        w.Host.Step();
+        int seen = w.Journal.Count;
+        var perCall = new List<(int Planted, int Awake)>();
+        while (w.Host.Runtime.IsSwitching)
+        {
+            w.Host.Runtime.AdvanceSwitch();
+            var added = w.Journal.Skip(seen).ToList();
+            seen = w.Journal.Count;
+            perCall.Add((added.Count(e => e.StartsWith("planted", StringComparison.Ordinal)), added.Count(e => e.Contains(".Awake", StringComparison.Ordinal))));
+        }
+        // Read and tear down, collect, wake the first root, the field (whose awake hook leaves its planting), four
+        // plantings (the last one empties the work, and the next root wakes in the same call), and the end of the load.
+        Assert.Equal([(0, 0), (0, 0), (0, 1), (0, 0), (1, 0), (1, 0), (1, 0), (1, 1), (0, 0)], perCall);
+        w.Host.Dispose();
+    }
+
+    [Fact]
+    public void A_roomy_slice_takes_a_small_switch_in_one_call()
+    {
+        var w = new World(staged: true);
+        w.Host.Runtime.SwitchSliceBudget = TimeSpan.FromSeconds(30);
+        w.Switcher.target = "B";
+        w.Host.Step();
+        Assert.True(w.Host.Runtime.IsSwitching);
+        Assert.False(w.Host.Runtime.AdvanceSwitch());
+        Assert.Equal("B", w.Host.Scene.Name);
+        w.Host.Dispose();
+    }
+
+    // Asked for by a frame, or asked for from outside a frame while a switch to another scene goes on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_staged_switch_reaches_a_scene_outside_the_build_list(bool takingAnotherSwitchOver)
+    {
+        var w = new World(staged: true);
+        w.Host.Runtime.Scenes.Register("Side", s => s.CreateObject("Aside"), inBuild: false);
+        w.Switcher.target = takingAnotherSwitchOver ? "B" : "Side";
+        w.Host.Step();
+        if (takingAnotherSwitchOver) w.Host.Runtime.LoadScene("Side");
+        while (w.Host.Runtime.AdvanceSwitch()) { }
+        Assert.Equal(("Side", -1), (w.Host.Scene.Name, w.Host.Scene.BuildIndex));
+        Assert.NotNull(w.Host.Scene.Find("Aside"));
+        w.Host.Dispose();
+    }
+
     [Fact]
     public void While_a_switch_goes_on_the_old_scene_stands_and_after_it_none_of_its_objects_is_left()
     {

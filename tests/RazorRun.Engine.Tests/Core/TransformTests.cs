@@ -71,6 +71,82 @@ public class TransformTests
     }
 
     [Fact]
+    public void Turning_about_a_point_adds_the_turn_to_a_rotation_the_object_already_had()
+    {
+        var o = new SceneObject("o");
+        o.Transform.Position = new Vector3(1, 0, 0);
+        o.Transform.Rotation = MathEx.Euler(90, 0, 0);
+        o.Transform.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Near(new Vector3(0, 0, -1), o.Transform.Position);
+        Assert.True(MathEx.Angle(MathEx.Euler(0, 90, 0) * MathEx.Euler(90, 0, 0), o.Transform.Rotation) < 0.01f);
+        // Pitched down, then turned a quarter to the left about y: forward now points down.
+        Near(new Vector3(0, -1, 0), o.Transform.Forward);
+    }
+
+    // A parent shrunk to nothing along some axes (as a pop-out tween leaves it) has no inverse there: a child moved
+    // or placed under it keeps what can be kept and stays finite, and shows where it should once the parent grows.
+    [Fact]
+    public void Under_a_parent_shrunk_to_nothing_placement_stays_finite()
+    {
+        var root = new SceneObject("r");
+        root.Transform.Position = new Vector3(10, 0, 0);
+        var parent = new SceneObject("p");
+        parent.Transform.SetParent(root.Transform, false);
+        parent.Transform.LocalPosition = new Vector3(0, 1, 0);
+        parent.Transform.LocalScale = new Vector3(0, 2, 0);
+        var child = new SceneObject("c");
+        child.Transform.Position = new Vector3(11, 2, 3);
+        child.Transform.LocalScale = new Vector3(3, 3, 3);
+
+        child.Transform.SetParent(parent.Transform, keepWorld: true);
+        Near(new Vector3(1, 0.5f, 3), child.Transform.LocalPosition);
+        Near(new Vector3(3, 1.5f, 3), child.Transform.LocalScale);
+        var other = new SceneObject("o");
+        other.Transform.SetParent(parent.Transform, false);
+        other.Transform.Position = new Vector3(10, 4, 0);
+        Near(new Vector3(0, 1.5f, 0), other.Transform.LocalPosition);
+        // A root shrunk to nothing on every axis.
+        var dot = new SceneObject("d");
+        dot.Transform.Position = new Vector3(5, 0, 0);
+        dot.Transform.LocalScale = Vector3.Zero;
+        var held = new SceneObject("h");
+        held.Transform.Position = new Vector3(6, 1, 1);
+        held.Transform.SetParent(dot.Transform, keepWorld: true);
+        Near(Vector3.One, held.Transform.LocalPosition);
+
+        parent.Transform.LocalScale = Vector3.One;
+        dot.Transform.LocalScale = Vector3.One;
+        Near(new Vector3(11, 1.5f, 3), child.Transform.Position);
+        Near(new Vector3(10, 2.5f, 0), other.Transform.Position);
+        Near(new Vector3(6, 1, 1), held.Transform.Position);
+    }
+
+    // The version a cache of world placement keys on: it moves whenever the object or one above it moves.
+    [Fact]
+    public void The_version_moves_with_every_change_to_the_object_or_a_parent()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform, false);
+        var seen = new HashSet<int> { child.Transform.Version };
+        void Moved(string what)
+        {
+            Assert.True(seen.Add(child.Transform.Version), $"the version stood after {what}");
+        }
+        child.Transform.LocalPosition = Vector3.One;
+        Moved("a local move");
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        Moved("the parent's move");
+        _ = child.Transform.Position;
+        parent.Transform.Rotation = MathEx.Euler(0, 90, 0);
+        Moved("the parent's turn after a read");
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        Moved("the parent's scale before any read");
+        child.Transform.SetParent(null);
+        Moved("leaving the parent");
+    }
+
+    [Fact]
     public void Spawned_copy_remaps_references_inside_the_tree_and_shares_outside_ones()
     {
         using var host = new HeadlessHost();

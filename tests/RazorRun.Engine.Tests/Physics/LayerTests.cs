@@ -57,6 +57,40 @@ public class LayerTests
         Assert.Equal(new[] { "Hit:Ground", "Part:Ground" }, log.Lines);
     }
 
+    // Water and Ground pass through each other. After <rest> steps the ball or the ground changes layer: a ball at
+    // rest (awake or asleep) falls through once the two pass, a ball that fell through is put back on the ground and
+    // stays once they meet, and rays see the ground on its new layer.
+    [Theory]
+    [InlineData("ball", Layers.Default, Layers.Ground, Layers.Water, 20, false)]
+    [InlineData("ball", Layers.Default, Layers.Ground, Layers.Water, 150, false)]
+    [InlineData("ball", Layers.Water, Layers.Ground, Layers.Default, 20, true)]
+    [InlineData("ground", Layers.Water, Layers.Default, Layers.Ground, 20, false)]
+    [InlineData("ground", Layers.Water, Layers.Default, Layers.Ground, 150, false)]
+    [InlineData("ground", Layers.Water, Layers.Ground, Layers.Default, 20, true)]
+    public void An_object_moved_to_another_layer_meets_what_its_new_layer_meets(string moved, int ball, int ground, int to, int rest, bool restsAfter)
+    {
+        using var host = PhysicsFixture.Host();
+        host.Runtime.Physics.IgnoreLayerCollision(Layers.Water, Layers.Ground);
+        var floor = PhysicsFixture.Ground(host.Scene);
+        floor.Layer = ground;
+        var b = PhysicsFixture.Sphere(host.Scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f);
+        b.Layer = ball;
+        var rb = b.AddComponent<Rigidbody>();
+        host.Step(rest);
+        Assert.Equal(!restsAfter, b.Transform.Position.Y > 0.2f);
+
+        (moved == "ball" ? b : floor).Layer = to;
+        if (restsAfter)
+        {
+            b.Transform.Position = new Vector3(0, 0.25f, 0);
+            rb.velocity = Vector3.Zero;
+        }
+        host.Step(30);
+        Assert.Equal(restsAfter, b.Transform.Position.Y > 0.2f);
+        bool groundOnGround = (moved == "ground" ? to : ground) == Layers.Ground;
+        Assert.Equal(groundOnGround, host.Runtime.Physics.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, 10, Layers.Mask("Ground"), out _));
+    }
+
     [Theory]
     [InlineData(-1, 0, "a")]
     [InlineData(32, 0, "a")]
