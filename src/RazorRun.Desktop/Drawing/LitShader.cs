@@ -11,6 +11,21 @@ namespace RazorRun.Desktop.Drawing;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // A ribbon's vertex sits on the axis and is pushed across the view by its x. One side for the whole instance,
+    // from its y axis and the eye, so a bent ribbon seen steeply does not twist between rows.
+    private const string RibbonPlace = """
+        vec4 ribbonPlace(mat4 m, mat3 b, vec3 position, vec3 eye, out vec3 side)
+        {
+            vec4 world = m * vec4(0.0, position.yz, 1.0);
+            side = cross(b[1], eye - m[3].xyz);
+            float len = length(side);
+            side = len > 1e-12 ? side / len : normalize(b[0]);
+            world.xyz += side * (position.x * length(b[0]));
+            return world;
+        }
+
+        """;
+
     internal const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -25,6 +40,8 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragSide;
         out vec4 fragColor;
         out vec3 fragTint;
+
+        """ + RibbonPlace + """
         void main()
         {
             mat4 m = instanceTransform;
@@ -34,13 +51,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world;
             if (surface.w > 0.5)
             {
-                // Ribbon: the vertex sits on the axis and is pushed across the view by its x. One side for the whole
-                // instance, from its y axis and the eye, so a bent ribbon seen steeply does not twist between rows.
-                world = m * vec4(0.0, vertexPosition.yz, 1.0);
-                vec3 side = cross(b[1], viewPos - m[3].xyz);
-                float len = length(side);
-                side = len > 1e-12 ? side / len : normalize(b[0]);
-                world.xyz += side * (vertexPosition.x * length(b[0]));
+                vec3 side;
+                world = ribbonPlace(m, b, vertexPosition, viewPos, side);
                 // Lit as a round strand about the axis (the normal): facing the eye in the middle, the side at the edges.
                 vec3 along = normalize(b * vertexNormal);
                 fragNormal = normalize(cross(side, along));
@@ -130,18 +142,15 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         out vec4 fragColor;
 
-        """ + Lighting + """
+        """ + Lighting + RibbonPlace + """
         void main()
         {
             mat4 m = instanceTransform;
             vec3 tint = vec3(m[0][3], m[1][3], m[2][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
             mat3 b = mat3(m);
-            vec4 world = m * vec4(0.0, vertexPosition.yz, 1.0);
-            vec3 side = cross(b[1], viewPos - m[3].xyz);
-            float len = length(side);
-            side = len > 1e-12 ? side / len : normalize(b[0]);
-            world.xyz += side * (vertexPosition.x * length(b[0]));
+            vec3 side;
+            vec4 world = ribbonPlace(m, b, vertexPosition, viewPos, side);
             vec3 along = normalize(b * vertexNormal);
             vec3 front = normalize(cross(side, along));
             float across = sign(vertexPosition.x) * 0.5;
