@@ -271,14 +271,15 @@ public sealed class PhysicsWorld
             // any doomed one that is still here in line with what was skipped.
             for (int i = bodies.Count - 1; i >= 0; i--)
             {
-                if (i >= bodies.Count || bodies[i].Tag is not PhysicsBody b || !b.Doomed) continue;
+                if (i >= bodies.Count || bodies[i].Tag is not PhysicsBody b) continue;
+                bool doomed = b.Doomed;
                 b.Doomed = false;
                 if (b.Removed)
                 {
-                    Guard.Surfaces.Changed(b);
+                    if (doomed) Guard.Surfaces.Changed(b);
                     Bodies.RemoveFromJitter(b);
                 }
-                else Sync.Rebuild(b);
+                else if (doomed) Sync.Rebuild(b);
             }
             return;
         }

@@ -97,14 +97,20 @@ public class WorldTeardownTests
         }
     }
 
-    // Makes a solid ball at (5, 0, 0) when it goes.
+    // Makes a solid ball at (5, 0, 0) when it goes, and one at (-5, 0, 0) that it sends away at once.
     private sealed class SpawnsOnDestroy : Component
     {
-        protected override void OnDestroy() => PhysicsFixture.Sphere(Runtime.ActiveScene, "Late", new Vector3(5f, 0f, 0f), 0.5f);
+        protected override void OnDestroy()
+        {
+            PhysicsFixture.Sphere(Runtime.ActiveScene, "Late", new Vector3(5f, 0f, 0f), 0.5f);
+            Runtime.ActiveScene.Destroy(PhysicsFixture.Sphere(Runtime.ActiveScene, "Brief", new Vector3(-5f, 0f, 0f), 0.5f));
+        }
     }
 
+    // A body made while the scene goes keeps the world it was made in: the bodies that went, and one made and sent
+    // away in the same teardown, must be out of it.
     [Fact]
-    public void A_body_made_while_the_scene_went_is_met_and_the_gone_ones_are_not()
+    public void A_body_made_while_the_scene_went_keeps_the_world_and_the_gone_ones_leave_it()
     {
         using var host = PhysicsFixture.Host();
         host.LoadScene("first", s =>
@@ -113,13 +119,16 @@ public class WorldTeardownTests
             s.CreateObject("Spawner").AddComponent<SpawnsOnDestroy>();
         });
         host.Step(5);
+        var world = host.Runtime.Physics.Jitter;
         host.LoadScene("empty", _ => { });
         host.Step(2);
         var physics = host.Runtime.Physics;
+        Assert.Same(world, physics.Jitter);
         Assert.False(physics.Raycast(new Vector3(0.3f, 5f, 0.1f), -Vector3.UnitY, 10f, out _), "a body of the scene that went is still in the world");
-        var late = host.Scene.Find("Late");
-        Assert.Equal(late != null, physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, 10f, out var hit));
-        if (late != null) Assert.Same(late, hit.Object);
-        Assert.Equal(late != null ? 1 : 0, physics.BodyCount);
+        Assert.True(physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, 10f, out var hit), "the body made while the scene went is not met");
+        Assert.Equal("Late", hit.Object.Name);
+        Assert.False(physics.Raycast(new Vector3(-5f, 5f, 0f), -Vector3.UnitY, 10f, out _), "a body made and gone while the scene went is still in the world");
+        foreach (var jb in physics.Jitter.RigidBodies)
+            Assert.False(jb.Tag is PhysicsBody { Removed: true }, "a removed body was left in the physics library's world");
     }
 }
