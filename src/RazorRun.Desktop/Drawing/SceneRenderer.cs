@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial _material;
     // Ribbon materials' own shader, lit per corner; the surface shader draws them too when this one is not usable.
     private readonly LitShader _ribbonShader;
+    private readonly bool _ribbons;
     private RlMaterial _ribbonMaterial;
     private readonly Dictionary<EngineMesh, GpuMesh> _static = new();
     private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new();
@@ -42,8 +43,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _ribbonShader = LitShader.Ribbon();
+        _ribbons = _ribbonShader.IsUsable;
         _ribbonMaterial = Raylib.LoadMaterialDefault();
-        _ribbonMaterial.Shader = _ribbonShader.IsUsable ? _ribbonShader.Shader : _shader.Shader;
+        _ribbonMaterial.Shader = _ribbons ? _ribbonShader.Shader : _shader.Shader;
     }
 
     /// <summary>Instanced draw calls issued in the last frame.</summary>
@@ -119,7 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ground = new Vector3(0.36f, 0.3f, 0.3f);
         }
         _shader.SetScene(dir, col, sky, ground, cam.Transform.Position);
-        if (_ribbonShader.IsUsable) _ribbonShader.SetScene(dir, col, sky, ground, cam.Transform.Position);
+        if (_ribbons) _ribbonShader.SetScene(dir, col, sky, ground, cam.Transform.Position);
     }
 
     private void DrawBatches(RenderWorld world, Vector3 eye)
@@ -240,7 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Submit(GpuMesh gpu, EngineMaterial mat, int first, int count)
     {
         var c = mat.color;
-        bool own = mat.ribbon && _ribbonShader.IsUsable;
+        bool own = mat.ribbon && _ribbons;
         (own ? _ribbonShader : _shader).SetSurface(new Vector4(c.r, c.g, c.b, c.a), Rgb(mat.emission), mat.lit, mat.specular, mat.rim, mat.ribbon);
         fixed (Matrix4x4* p = _instances) Raylib.DrawMeshInstanced(gpu.Mesh, own ? _ribbonMaterial : _material, p + first, count);
         DrawCalls++;
@@ -274,7 +276,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal RlMaterial RaylibMaterial => _material;
     internal LitShader Shader => _shader;
     internal RlMaterial RibbonMaterial => _ribbonMaterial;
-    internal LitShader RibbonShader => _ribbonShader.IsUsable ? _ribbonShader : _shader;
+    internal LitShader RibbonShader => _ribbons ? _ribbonShader : _shader;
 
     private void EnsureInstances(int count)
     {
