@@ -52,7 +52,7 @@ internal static class LevelSwitchBenchmark
                 ok &= within;
                 line.Append(CultureInfo.InvariantCulture, $" window {w.TotalMs,6:0.0} ms (<= {TotalTarget:0}), longest frame {w.LongestFrameMs,6:0.0} ms (<= {FrameTarget:0}){(within ? "" : "  OUTSIDE")} |");
             }
-            line.Append(CultureInfo.InvariantCulture, $" headless {h.Switch.TotalMs,6:0.0} ms, gc {h.GcPauseMs:0.0} ms");
+            line.Append(CultureInfo.InvariantCulture, $" headless {h.Switch.TotalMs,6:0.0} ms, gc {h.GcPauseMs:0.0} ms ({h.Gen0}/{h.Gen1}/{h.Gen2} collections, {h.AllocatedMb:0} MB allocated)");
             Console.WriteLine(line.ToString());
             if (window != null)
             {
@@ -84,7 +84,7 @@ internal static class LevelSwitchBenchmark
         }
     }
 
-    private readonly record struct Measured(SwitchPlayer.Switch Switch, double GcPauseMs);
+    private readonly record struct Measured(SwitchPlayer.Switch Switch, double GcPauseMs, double AllocatedMb, int Gen0, int Gen1, int Gen2);
 
     // Every level in order from the first, one looping draw past the last, then a retry of that one.
     private static List<Measured>? Switches((SceneRenderer Renderer, CanvasDrawer Canvas)? gpu, out List<LoadProfile> profiles)
@@ -101,10 +101,13 @@ internal static class LevelSwitchBenchmark
             var profile = new LoadProfile();
             player.Runtime.LoadProfile = profile;
             var pause = GC.GetTotalPauseDuration();
+            long bytes = GC.GetTotalAllocatedBytes();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             var s = player.EndAndContinue(win: !retry);
             player.Runtime.LoadProfile = null;
             if (s == null) return null;
-            measured.Add(new Measured(s.Value, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds));
+            measured.Add(new Measured(s.Value, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds,
+                (GC.GetTotalAllocatedBytes() - bytes) / 1048576.0, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2));
             profiles.Add(profile);
         }
         return measured;

@@ -171,6 +171,7 @@ internal static class RideReport
             double median = Median(o.Ours) / Median(o.Theirs), p90 = Percentile(o.Ours, 0.9) / Percentile(o.Theirs, 0.9);
             Console.WriteLine($"against {BaseCommit}, taking turns: {setup,-7} median {Median(o.Ours):0.000} ms vs {Median(o.Theirs):0.000} ms ({median:0.00}), " +
                 $"p90 {Percentile(o.Ours, 0.9):0.000} ms vs {Percentile(o.Theirs, 0.9):0.000} ms ({p90:0.00}); targets <= 0.5; {o.OursAllocated} B allocated here");
+            Console.WriteLine($"  {RideTurns.Processes} processes a build; each one's median: this build {RideTurns.Spread(o.OurMedians)}, {BaseCommit} {RideTurns.Spread(o.TheirMedians)}");
             ok &= median <= 0.5 && p90 <= 0.5;
             allocationFree &= o.OursAllocated == 0;
         }

@@ -14,24 +14,59 @@ internal static class RideTurns
 {
     private const int Turn = 10;
 
-    /// <summary>Frame times (ms) of both builds over the same frames, and the bytes this build allocated over them.</summary>
-    public sealed record Outcome(double[] Ours, double[] Theirs, long OursAllocated);
+    /// <summary>Child processes each build serves its scene from. One process of a build can run its frames a
+    /// fifth or more slower or faster than another of the very same build, for as long as it lives (where its threads
+    /// and memory landed on this virtual machine); the frames of a few, pooled, even that out.</summary>
+    public const int Processes = 4;
 
-    public static Outcome Compare(string setup, string otherBench, int frames)
+    /// <summary>Frame times (ms) of both builds over the same frames (each build's processes one after the other),
+    /// each process's median, and the bytes this build allocated over them.</summary>
+    public sealed record Outcome(double[] Ours, double[] Theirs, double[] OurMedians, double[] TheirMedians, long OursAllocated);
+
+    public static Outcome Compare(string setup, string otherBench, int frames, int processes = Processes)
     {
-        using var ours = Child.Start(typeof(RideTurns).Assembly.Location, setup);
-        using var theirs = Child.Start(otherBench, setup);
-        var a = new double[frames];
-        var b = new double[frames];
-        long allocated = 0;
-        for (int start = 0; start < frames; start += Turn)
+        var ours = new List<Child>();
+        var theirs = new List<Child>();
+        try
         {
-            int n = Math.Min(Turn, frames - start);
-            allocated += ours.Frames(n, a, start);
-            theirs.Frames(n, b, start);
+            // Started all at once, they warm up side by side; then each serves in turn.
+            for (int i = 0; i < processes; i++)
+            {
+                ours.Add(Child.Start(typeof(RideTurns).Assembly.Location, setup));
+                theirs.Add(Child.Start(otherBench, setup));
+            }
+            foreach (var c in ours) c.WaitReady();
+            foreach (var c in theirs) c.WaitReady();
+            var a = new double[frames * processes];
+            var b = new double[frames * processes];
+            long allocated = 0;
+            for (int start = 0; start < frames; start += Turn)
+            {
+                int n = Math.Min(Turn, frames - start);
+                for (int i = 0; i < processes; i++)
+                {
+                    allocated += ours[i].Frames(n, a, i * frames + start);
+                    theirs[i].Frames(n, b, i * frames + start);
+                }
+            }
+            var am = new double[processes];
+            var bm = new double[processes];
+            for (int i = 0; i < processes; i++)
+            {
+                am[i] = Percentile(a.AsSpan(i * frames, frames).ToArray(), 0.5);
+                bm[i] = Percentile(b.AsSpan(i * frames, frames).ToArray(), 0.5);
+            }
+            return new Outcome(a, b, am, bm, allocated);
         }
-        return new Outcome(a, b, allocated);
+        finally
+        {
+            foreach (var c in ours) c.Dispose();
+            foreach (var c in theirs) c.Dispose();
+        }
     }
+
+    /// <summary>Each process's median, for a line of the report: how far one process of a build strays from another.</summary>
+    public static string Spread(double[] medians) => string.Join(" ", medians.Select(m => m.ToString("0.000", CultureInfo.InvariantCulture)));
 
     /// <summary>One setup of this build beside another build's: "SETUP DIR [FRAMES]", the frame medians and 90th percentiles.</summary>
     public static int Report(string[] args)
@@ -40,6 +75,7 @@ internal static class RideTurns
         var o = Compare(args[0], Path.Combine(args[1], "RazorRun.Bench.dll"), frames);
         double m = Percentile(o.Ours, 0.5), mt = Percentile(o.Theirs, 0.5), p = Percentile(o.Ours, 0.9), pt = Percentile(o.Theirs, 0.9);
         Console.WriteLine($"{args[0]}: median {m:0.000} ms vs {mt:0.000} ms ({m / mt:0.00}), p90 {p:0.000} ms vs {pt:0.000} ms ({p / pt:0.00}); {o.OursAllocated} B allocated here");
+        Console.WriteLine($"  each process's median: this build {Spread(o.OurMedians)}, the other {Spread(o.TheirMedians)}");
         return 0;
     }
 
@@ -51,16 +87,17 @@ internal static class RideTurns
     }
 
     /// <summary>
-    /// The child's side: builds the setup (after a warm-up ride of the same scene, so the code runs at its final
-    /// tier), says "ready", then answers each line "N" with N frame times and the bytes those frames allocated.
+    /// The child's side: builds the setup (after a warm-up ride of the same scene that goes on until the runtime
+    /// compiles nothing new, so the code runs at its final tier), says "ready", then answers each line "N" with N frame times and the bytes those frames allocated.
     /// </summary>
     public static int Serve(string[] args)
     {
         if (args.Length < 1) { Console.Error.WriteLine("ride serve: name a setup"); return 1; }
         string setup = args[0];
-        using (var warm = new RideScene(setup)) warm.Step(60);
+        using (var warm = new RideScene(setup)) WarmUp(warm);
         using var scene = new RideScene(setup);
         scene.Step(10);
+        Settle();
         var times = new double[64];
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
@@ -68,6 +105,9 @@ internal static class RideTurns
         while ((line = Console.In.ReadLine()) != null)
         {
             int n = Math.Clamp(int.Parse(line, CultureInfo.InvariantCulture), 1, times.Length);
+            // The other build ran in between, on these cores and their caches: the turn's first frame would carry
+            // that cost, whichever build it was. It is ridden but not counted (by both builds alike).
+            scene.Step(1);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < n; i++)
             {
@@ -85,19 +125,46 @@ internal static class RideTurns
         return 0;
     }
 
+    // The runtime compiles a method again, optimised, only after it has run a while, on a thread of its own and after
+    // a pause in new compilations. Measured before that has finished, a build's frames are slow for a stretch, by
+    // more in a build whose frame runs more code: two runs of the same build against itself gave 0.57x and 1.13x.
+    // So the warm-up rides on, with pauses for that thread, until a round compiles nothing new.
+    private static void WarmUp(RideScene warm)
+    {
+        long compiled = -1;
+        for (int round = 0; round < 30; round++)
+        {
+            warm.Step(30);
+            long now = Settle();
+            if (now == compiled) return;
+            compiled = now;
+        }
+    }
+
+    // A pause for the runtime's background compilation; the count of methods compiled so far.
+    private static long Settle()
+    {
+        Thread.Sleep(250);
+        return System.Runtime.JitInfo.GetCompiledMethodCount();
+    }
+
     private sealed class Child : IDisposable
     {
         private readonly Process _process;
         private readonly string _name;
+        private readonly string _setup;
 
-        private Child(Process process, string name)
+        private Child(Process process, string name, string setup)
         {
             _process = process;
             _name = name;
+            _setup = setup;
         }
 
         public static Child Start(string benchDll, string setup)
         {
+            // The child runs in the build's own folder: a path relative to here would not find it from there.
+            benchDll = Path.GetFullPath(benchDll);
             if (!File.Exists(benchDll)) throw new FileNotFoundException($"no benchmark build at {benchDll}");
             var info = new ProcessStartInfo("dotnet")
             {
@@ -111,11 +178,15 @@ internal static class RideTurns
             info.ArgumentList.Add("serve");
             info.ArgumentList.Add(setup);
             var p = Process.Start(info) ?? throw new InvalidOperationException($"{benchDll} did not start");
-            var child = new Child(p, benchDll);
+            return new Child(p, benchDll, setup);
+        }
+
+        /// <summary>Waits until the child has built its scene and serves frames.</summary>
+        public void WaitReady()
+        {
             string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null && line != "ready") { }
-            if (line == null) throw new InvalidOperationException($"{benchDll} ended before serving '{setup}'");
-            return child;
+            while ((line = _process.StandardOutput.ReadLine()) != null && line != "ready") { }
+            if (line == null) throw new InvalidOperationException($"{_name} ended before serving '{_setup}'");
         }
 
         public long Frames(int n, double[] into, int at)
