@@ -121,9 +121,9 @@ public sealed partial class Runtime
                 s.Stage = SwitchStage.Collect;
                 return;
             case SwitchStage.Collect:
-                // The old scene's objects are garbage now. A full collection started here runs in the background
-                // while the new scene wakes, so neither the switch's slices nor the first frames of play wait for it.
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+                // The old scene's objects are garbage now: collected here, in one go, and the new scene is then
+                // built without a collection in its way (see SwitchCollector).
+                SwitchCollector.Collect();
                 if (LoadProfile is { } p) p.CollectMs = Lap(ref s.Phase);
                 s.Stage = SwitchStage.Wake;
                 return;

@@ -305,6 +305,31 @@ public class StagedSwitchTests
     }
 
     [Fact]
+    public void The_old_scene_is_collected_before_the_new_one_wakes_and_a_collection_between_switches_changes_nothing()
+    {
+        var w = new World(staged: true);
+        var doomed = Doomed(w.Host.Scene);
+        w.Switcher.target = "B";
+        w.Host.Step();
+        w.Host.Runtime.AdvanceSwitch(); // the tree read and the old scene torn down
+        w.Host.Runtime.AdvanceSwitch(); // the collection
+
+        Assert.False(doomed.IsAlive, "an object of the old scene outlived the switch's collection");
+        while (w.Host.Runtime.AdvanceSwitch()) { }
+        w.Host.Step();
+        // Whoever collects while the new scene plays ends the collector's quiet spell; the next switch copes.
+        GC.Collect();
+        w.SwitchTo("C");
+        Assert.Equal("C", w.Host.Scene.Name);
+        Assert.Contains(w.Journal, e => e.StartsWith("C2.Start", StringComparison.Ordinal));
+        w.Host.Dispose();
+    }
+
+    // An object of the scene nothing else holds, watched without keeping it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Doomed(Scene scene) => new(scene.CreateObject("Doomed"));
+
+    [Fact]
     public void Work_left_to_a_load_runs_at_once_outside_one()
     {
         using var host = new HeadlessHost();
