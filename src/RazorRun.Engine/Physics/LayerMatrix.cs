@@ -18,6 +18,12 @@ internal sealed class LayerMatrix
         return true;
     }
 
+    /// <summary>Copies the rules out, as 32 words of bits.</summary>
+    public void CopyTo(int[] into) => _ignored.CopyTo(into, 0);
+
+    /// <summary>Whether the rules are those copied out into <paramref name="rules"/>.</summary>
+    public bool Same(int[] rules) => _ignored.AsSpan().SequenceEqual(rules);
+
     public bool Ignored(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_ignored[a] & (1 << b)) != 0;
 
     /// <summary>Whether two solid colliders' layers let them collide.</summary>

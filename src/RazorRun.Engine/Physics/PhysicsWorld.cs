@@ -138,12 +138,10 @@ public sealed class PhysicsWorld
     {
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
         bool changed = LayerRules.Set(a, b, ignore);
+        // In a batch the rules are looked at once it ends: a rule set one way and back changes nothing.
+        if (_layerChanges > 0) return;
+        if (!changed) return;
         Guard.Surfaces.LayersChanged();
-        if (_layerChanges > 0)
-        {
-            _layerRulesChanged |= changed;
-            return;
-        }
         // Pairs of those layers may have been left out of (or kept in) the broad phase: let it list them again.
         if (Disposed) return;
         Pairs.Relist();
@@ -152,22 +150,25 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Starts a batch of <see cref="IgnoreLayerCollision"/> calls: the broad phase lists its pairs again once, at the
-    /// matching <see cref="EndLayerChanges"/>, and not at all when no rule changed. Listing again walks every shape in
+    /// matching <see cref="EndLayerChanges"/>, and not at all when the rules end as they began. Listing again walks every shape in
     /// the world, so a level setting a few dozen rules among thousands of bodies does it once rather than each time.
     /// </summary>
-    public void BeginLayerChanges() => _layerChanges++;
+    public void BeginLayerChanges()
+    {
+        if (_layerChanges++ == 0) LayerRules.CopyTo(_rulesBefore);
+    }
 
     /// <summary>Ends a batch begun with <see cref="BeginLayerChanges"/>.</summary>
     public void EndLayerChanges()
     {
         if (_layerChanges == 0 || --_layerChanges > 0) return;
-        bool changed = _layerRulesChanged;
-        _layerRulesChanged = false;
-        if (changed && !Disposed) Pairs.Relist();
+        if (LayerRules.Same(_rulesBefore)) return;
+        Guard.Surfaces.LayersChanged();
+        if (!Disposed) Pairs.Relist();
     }
 
     private int _layerChanges;
-    private bool _layerRulesChanged;
+    private readonly int[] _rulesBefore = new int[32];
 
     public bool GetIgnoreLayerCollision(int a, int b) => LayerRules.Ignored(a, b);
 
