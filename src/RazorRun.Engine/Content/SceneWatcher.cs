@@ -79,7 +79,11 @@ public sealed class SceneWatcher : IDisposable
     {
         if (_reloading != null) Conclude();
         while (_changes.TryDequeue(out var change))
+        {
+            // A scene read ahead may be the one edited, or built of an edited template: it is read again when it loads.
+            _runtime.ForgetReadAhead();
             if (Concerns(change.Folder, change.Name)) _due = true;
+        }
         if (!_due || Environment.TickCount64 - Interlocked.Read(ref _lastChange) < SettleMilliseconds) return;
         _due = false;
 

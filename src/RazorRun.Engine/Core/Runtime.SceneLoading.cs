@@ -78,6 +78,11 @@ public sealed partial class Runtime
     // does not make a scene.
     private Scene? BuildTree(string name, int index, ref long phase)
     {
+        if (TakeReadAhead(name, index) is { } read)
+        {
+            if (LoadProfile is { } ahead) ahead.FileAndTreeMs = Lap(ref phase);
+            return read;
+        }
         var next = new Scene(this, name, index);
         // The source's problems go to the log as ever; a copy of them goes with the failure to whoever shows it.
         var problems = new CapturingLogSink();

@@ -324,6 +324,7 @@ public sealed partial class Runtime : IDisposable
         _current = this;
         // A switch under way ends first, so that the objects kept across it and the new ones are torn down too.
         if (_switch != null) FinishSwitch();
+        _readAhead = null;
         var roots = new List<SceneObject>();
         ActiveScene.GetRootObjects(roots);
         foreach (var r in roots) ActiveScene.DestroyNow(r);
