@@ -115,6 +115,10 @@ public sealed class LevelManager : Component, IRunReport
         if (currentLevel < int.MaxValue) currentLevel++;
         Keep(LevelKey, currentLevel);
         DrawLoopingLevel();
+        // The next level is known from here on: read it while the win panel shows, so that its body is built by the
+        // time the player moves on.
+        int next = SceneIndexForLevel();
+        if (next >= 1) Runtime.ReadAhead(next);
     }
 
     /// <summary>Development jump by <paramref name="amount"/> levels, never below level 1 nor past the largest number.</summary>

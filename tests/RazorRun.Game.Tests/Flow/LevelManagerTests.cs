@@ -54,6 +54,8 @@ public class LevelManagerTests
         Assert.Equal(2, game.Store.GetInt(LevelManager.LevelKey));
         Assert.InRange(game.Store.GetInt(LevelManager.FakeLevelKey), 3, 5);
         Assert.Equal(1, game.Scene.BuildIndex);
+        // The next level is read while the win shows.
+        Assert.Equal(game.Runtime.Scenes.NameAt(2), game.Runtime.ReadAheadScene);
     }
 
     [Theory]

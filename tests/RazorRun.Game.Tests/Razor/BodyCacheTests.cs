@@ -15,20 +15,28 @@ public class BodyCacheTests
     {
         using var host = new GameHost();
         BodyMesh body = null!;
-        host.Load("body", s =>
-        {
-            var o = s.CreateObject("Leg");
-            // Set before the body wakes: a component added here wakes at once, so build it on a sleeping object.
-            o.SetActive(false);
-            body = o.AddComponent<BodyMesh>();
-            body.shape = shape;
-            body.points = new[] { Vector3.Zero, new Vector3(0f, 0.2f, 4f), new Vector3(0f, 0f, 8f) };
-            body.radii = new[] { 0.6f, 0.45f };
-            body.rings = 24;
-            body.segments = 40;
-            change?.Invoke(body);
-            o.SetActive(true);
-        });
+        host.Load("body", s => body = Leg(s, change, shape));
+        return Taken(body);
+    }
+
+    private static BodyMesh Leg(Scene s, Action<BodyMesh>? change, BodyShape shape)
+    {
+        var o = s.CreateObject("Leg");
+        // Set before the body wakes: a component added here wakes at once, so build it on a sleeping object.
+        o.SetActive(false);
+        var body = o.AddComponent<BodyMesh>();
+        body.shape = shape;
+        body.points = new[] { Vector3.Zero, new Vector3(0f, 0.2f, 4f), new Vector3(0f, 0f, 8f) };
+        body.radii = new[] { 0.6f, 0.45f };
+        body.rings = 24;
+        body.segments = 40;
+        change?.Invoke(body);
+        o.SetActive(true);
+        return body;
+    }
+
+    private static Made Taken(BodyMesh body)
+    {
         var collider = body.GetComponent<MeshCollider>()!;
         var skin = body.Transform.Find("Skin")!.Object.GetComponent<RingHullCollider>();
         return new Made(body.Buffers, body.GetComponent<MeshRenderer>()!.mesh!, collider.vertices!, collider.indices!, skin?.centres, skin?.axesA);
@@ -63,6 +71,59 @@ public class BodyCacheTests
         Assert.Equal(first.SolidIndices, fresh.SolidIndices);
         Assert.Equal(first.Centres, fresh.Centres);
         Assert.Equal(first.AxesA, fresh.AxesA);
+    }
+
+    [Theory]
+    [InlineData(BodyShape.LIMB)]
+    [InlineData(BodyShape.CHEST)]
+    public void A_body_read_ahead_loads_as_the_body_a_load_alone_builds(BodyShape shape)
+    {
+        BodyCache.Clear();
+        var alone = Body(shape: shape);
+        BodyCache.Clear();
+        using var host = new GameHost();
+        BodyMesh body = null!;
+        host.AddScene("ahead", s => body = Leg(s, null, shape));
+        host.Runtime.ReadAhead(host.Runtime.Scenes.IndexOf("ahead"));
+        var read = body;
+        Assert.True(BodyCache.KnowsShape(BodyCache.ShapeKeyOf(read)), "reading the scene ahead did not start the body's shape");
+        host.Runtime.LoadScene("ahead");
+
+        Assert.Same(read, body);
+        var ahead = Taken(body);
+        SameContent(alone.Buffers, ahead.Buffers);
+        Assert.Equal(alone.Solid, ahead.Solid);
+        Assert.Equal(alone.SolidIndices, ahead.SolidIndices);
+        Assert.Equal(alone.Centres, ahead.Centres);
+        Assert.Empty(host.Host.LogSink.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Bodies_of_one_shape_in_two_colours_share_the_shape_and_keep_their_own_paint()
+    {
+        BodyCache.Clear();
+        var plain = Body();
+        var red = Body(b => b.skinColor = new Color(0.9f, 0.3f, 0.3f, 1f));
+        Assert.Same(plain.Buffers.positions, red.Buffers.positions);
+        Assert.Same(plain.Buffers.indices, red.Buffers.indices);
+        Assert.False(plain.Buffers.colors.AsSpan().SequenceEqual(red.Buffers.colors));
+        Assert.Equal(plain.Buffers.colors, Body().Buffers.colors);
+    }
+
+    [Fact]
+    public void A_body_with_values_its_load_reports_is_not_built_ahead_and_is_reported_once_at_the_load()
+    {
+        BodyCache.Clear();
+        using var host = new GameHost();
+        BodyMesh body = null!;
+        host.AddScene("ahead", s => body = Leg(s, b => b.rings = 1_000_000, BodyShape.LIMB));
+        host.Runtime.ReadAhead(host.Runtime.Scenes.IndexOf("ahead"));
+        Assert.Empty(host.Host.LogSink.Messages(LogLevel.Error));
+        Assert.False(BodyCache.KnowsShape(BodyCache.ShapeKeyOf(body)));
+
+        host.Runtime.LoadScene("ahead");
+        Assert.Single(host.Host.LogSink.Messages(LogLevel.Error), e => e.Contains("BodyMesh.rings: 1000000 is out of range", StringComparison.Ordinal));
+        Assert.Equal(BodyMesh.MaxRings, host.Scene.Find("Leg")!.GetComponent<BodyMesh>()!.rings);
     }
 
     public static TheoryData<string, BodyShape> Changes => new()

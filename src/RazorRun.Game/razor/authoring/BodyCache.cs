@@ -51,6 +51,92 @@ internal static class BodyCache
             Bodies.Clear();
             Order.Clear();
         }
+        lock (Shapes)
+        {
+            Shapes.Clear();
+            ShapeOrder.Clear();
+        }
+    }
+
+    /// <summary>A body's shape, before it is painted: the drawn mesh's vertices and triangles (no colours), the
+    /// collider's mesh and the skin's rings. Bodies of one shape in other colours share it.</summary>
+    public sealed record Shape(MeshBuffers Buffers, MeshBuffers Solid, BodyRings.Rings? Rings);
+
+    private static readonly Dictionary<string, Task<Shape>> Shapes = new(StringComparer.Ordinal);
+    private static readonly List<string> ShapeOrder = new();
+
+    /// <summary>The shape of this key, built now unless it is known, or being built ahead (then its build is waited for).</summary>
+    public static Shape GetOrBuildShape(string key, Func<Shape> build)
+    {
+        var task = ShapeTask(key, build, out bool fresh);
+        if (fresh) task.RunSynchronously();
+        try { return task.Result; }
+        catch (AggregateException)
+        {
+            // Built ahead from values that failed there: forget it, and build here, where a failure is reported.
+            lock (Shapes)
+            {
+                if (Shapes.TryGetValue(key, out var known) && known == task)
+                {
+                    Shapes.Remove(key);
+                    ShapeOrder.Remove(key);
+                }
+            }
+            return build();
+        }
+    }
+
+    /// <summary>Starts building the shape of this key on a worker thread, unless it is known or on its way.</summary>
+    public static void BuildShapeAhead(string key, Func<Shape> build)
+    {
+        var task = ShapeTask(key, build, out bool fresh);
+        if (fresh) task.Start(TaskScheduler.Default);
+    }
+
+    private static Task<Shape> ShapeTask(string key, Func<Shape> build, out bool fresh)
+    {
+        lock (Shapes)
+        {
+            fresh = !Shapes.TryGetValue(key, out var task);
+            if (!fresh)
+            {
+                ShapeOrder.Remove(key);
+                ShapeOrder.Add(key);
+                return task!;
+            }
+            task = new Task<Shape>(build);
+            Shapes.Add(key, task);
+            ShapeOrder.Add(key);
+            while (ShapeOrder.Count > Capacity)
+            {
+                Shapes.Remove(ShapeOrder[0]);
+                ShapeOrder.RemoveAt(0);
+            }
+            return task;
+        }
+    }
+
+    /// <summary>Whether a shape of this key is built, or on its way.</summary>
+    internal static bool KnowsShape(string key)
+    {
+        lock (Shapes) return Shapes.ContainsKey(key);
+    }
+
+    /// <summary>Every value a body's shape reads, exactly: <see cref="KeyOf"/> without the name and the paint.</summary>
+    public static string ShapeKeyOf(BodyMesh b)
+    {
+        var k = new StringBuilder(192);
+        k.Append((int)b.shape).Append('|');
+        foreach (var p in b.points) Bits(k, p);
+        k.Append('|');
+        foreach (var r in b.radii) Bits(k, r);
+        k.Append('|');
+        Bits(k, b.crossScale.X); Bits(k, b.crossScale.Y);
+        Bits(k, b.size);
+        Bits(k, b.bend); Bits(k, b.groove); Bits(k, b.mounds);
+        k.Append(b.rings).Append(',').Append(b.segments).Append(',');
+        Bits(k, b.colliderDetail);
+        return k.ToString();
     }
 
     /// <summary>Every value a body's build reads, exactly (floats by their bits), with the object's name its mesh carries.</summary>

@@ -11,22 +11,38 @@ namespace RazorRun.Game;
 /// </summary>
 internal static class BodyInputs
 {
-    public static void Check(BodyMesh b)
+    public static void Check(BodyMesh b) => Review(b, fix: true);
+
+    /// <summary>True when <see cref="Check"/> would find nothing to report (and changes and reports nothing itself).</summary>
+    public static bool Sound(BodyMesh b) => Review(b, fix: false);
+
+    private static bool Review(BodyMesh b, bool fix)
     {
-        var defaults = new BodyMesh(); // its own arrays, never shared with another body
+        bool sound = true;
+        var defaults = fix ? new BodyMesh() : null; // its own arrays, never shared with another body
         var far = b.points.Length > 256 ? "more than 256 points" : b.shape == BodyShape.LIMB && b.points.Length < 2 ? "a limb needs two points or more" : Far(b.points, ContentLimits.MaxCoordinate);
-        if (far != null) b.points = Replace(b, "points", far, defaults.points);
-        if (!Sizes(b.radii) || b.radii.Length > 256)
-            b.radii = Replace(b, "radii", "every radius must be above 0 and at most " + ContentLimits.MaxSize, defaults.radii);
-        if (!(b.crossScale.X > 0f && b.crossScale.X <= 100f && b.crossScale.Y > 0f && b.crossScale.Y <= 100f))
-            b.crossScale = Replace(b, "crossScale", "each part must be above 0 and at most 100", defaults.crossScale);
-        if (!Sizes([b.size.X, b.size.Y, b.size.Z]))
-            b.size = Replace(b, "size", "each part must be above 0 and at most " + ContentLimits.MaxSize, defaults.size);
-        if (!(MathF.Abs(b.bend) <= ContentLimits.MaxSize)) b.bend = Replace(b, "bend", "not a finite size", defaults.bend);
-        if (!(MathF.Abs(b.groove) <= ContentLimits.MaxSize)) b.groove = Replace(b, "groove", "not a finite size", defaults.groove);
-        if (!(MathF.Abs(b.mounds) <= ContentLimits.MaxSize)) b.mounds = Replace(b, "mounds", "not a finite size", defaults.mounds);
-        b.rings = Clamp(b, "rings", b.rings, BodyMesh.MinRings, BodyMesh.MaxRings);
-        b.segments = Clamp(b, "segments", b.segments, BodyMesh.MinSegments, BodyMesh.MaxSegments);
+        if (far != null && Unsound(ref sound, fix)) b.points = Replace(b, "points", far, defaults!.points);
+        if ((!Sizes(b.radii) || b.radii.Length > 256) && Unsound(ref sound, fix))
+            b.radii = Replace(b, "radii", "every radius must be above 0 and at most " + ContentLimits.MaxSize, defaults!.radii);
+        if (!(b.crossScale.X > 0f && b.crossScale.X <= 100f && b.crossScale.Y > 0f && b.crossScale.Y <= 100f) && Unsound(ref sound, fix))
+            b.crossScale = Replace(b, "crossScale", "each part must be above 0 and at most 100", defaults!.crossScale);
+        if (!Sizes([b.size.X, b.size.Y, b.size.Z]) && Unsound(ref sound, fix))
+            b.size = Replace(b, "size", "each part must be above 0 and at most " + ContentLimits.MaxSize, defaults!.size);
+        if (!(MathF.Abs(b.bend) <= ContentLimits.MaxSize) && Unsound(ref sound, fix)) b.bend = Replace(b, "bend", "not a finite size", defaults!.bend);
+        if (!(MathF.Abs(b.groove) <= ContentLimits.MaxSize) && Unsound(ref sound, fix)) b.groove = Replace(b, "groove", "not a finite size", defaults!.groove);
+        if (!(MathF.Abs(b.mounds) <= ContentLimits.MaxSize) && Unsound(ref sound, fix)) b.mounds = Replace(b, "mounds", "not a finite size", defaults!.mounds);
+        if (b.rings is < BodyMesh.MinRings or > BodyMesh.MaxRings && Unsound(ref sound, fix))
+            b.rings = Clamp(b, "rings", b.rings, BodyMesh.MinRings, BodyMesh.MaxRings);
+        if (b.segments is < BodyMesh.MinSegments or > BodyMesh.MaxSegments && Unsound(ref sound, fix))
+            b.segments = Clamp(b, "segments", b.segments, BodyMesh.MinSegments, BodyMesh.MaxSegments);
+        return sound;
+    }
+
+    // Notes a problem; true when it is to be mended.
+    private static bool Unsound(ref bool sound, bool fix)
+    {
+        sound = false;
+        return fix;
     }
 
     private static string? Far(Vector3[] points, float max)

@@ -7,7 +7,7 @@ namespace RazorRun.Game;
 /// Builds a smooth procedural body when the level loads: its render mesh with soft skin colours, and a mesh collider
 /// on the layer "Body" that the razor rides on.
 /// </summary>
-public class BodyMesh : Component
+public class BodyMesh : Component, IBuildAhead
 {
     public BodyShape shape = BodyShape.LIMB;
     /// <summary>Limb: the centre line through these local points.</summary>
@@ -82,20 +82,66 @@ public class BodyMesh : Component
         renderer.material ??= material ?? new Material(Color.White) { name = "skin", specular = 0.12f, rim = 0.3f };
 
         Object.Layer = Layers.Body;
-        var collider = GetComponent<MeshCollider>() ?? Object.AddComponent<MeshCollider>();
-        collider.SetMesh(built.Solid.positions, built.Solid.indices);
-        BuildSkin(built);
+        // Into the physics go thousands of triangles, a step of the load each (at once outside a load); whatever
+        // places itself on the body meanwhile needs only the mesh.
+        ContinueLoad(() =>
+        {
+            var collider = GetComponent<MeshCollider>() ?? Object.AddComponent<MeshCollider>();
+            collider.SetMesh(built.Solid.positions, built.Solid.indices);
+            return false;
+        });
+        ContinueLoad(() =>
+        {
+            BuildSkin(built);
+            return false;
+        });
     }
 
-    // The meshes and rings of this body's values, as the cache keeps them.
+    // The meshes and rings of this body's values, as the cache keeps them: its shape (perhaps built ahead), painted.
     private BodyCache.Built BuildNew()
     {
-        var m = Generate(rings, segments);
+        var shaped = BodyCache.GetOrBuildShape(BodyCache.ShapeKeyOf(this), ShapeBuilder());
+        var m = new MeshBuffers { positions = shaped.Buffers.positions, normals = shaped.Buffers.normals, indices = shaped.Buffers.indices };
         BodyGeometry.PaintSkin(m, ToVector(skinColor), ToVector(blushColor), colorVariation, blotchSize, seed);
         var colors = new Color[m.colors.Length];
         for (int i = 0; i < colors.Length; i++) colors[i] = new Color(m.colors[i].X, m.colors[i].Y, m.colors[i].Z, 1f);
         var mesh = new Mesh(Object.Name);
         mesh.SetData(m.positions, m.indices, m.normals, colors);
+        var solid = ReferenceEquals(shaped.Solid, shaped.Buffers) ? m : shaped.Solid;
+        return new BodyCache.Built(m, mesh, solid, shaped.Rings);
+    }
+
+    /// <summary>Starts this body's shape on a worker thread while its scene is read ahead; its paint waits for the
+    /// zone's colours, which only its scene's load knows.</summary>
+    void IBuildAhead.BuildAhead()
+    {
+        if (!BodyInputs.Sound(this)) return; // its load reports the values and builds the defaults
+        BodyCache.BuildShapeAhead(BodyCache.ShapeKeyOf(this), ShapeBuilder());
+    }
+
+    // The build of this body's shape from a copy of its values: nothing it reads can change under a worker thread.
+    private Func<BodyCache.Shape> ShapeBuilder()
+    {
+        var v = new BodyMesh
+        {
+            shape = shape,
+            points = (Vector3[])points.Clone(),
+            radii = (float[])radii.Clone(),
+            crossScale = crossScale,
+            size = size,
+            bend = bend,
+            groove = groove,
+            mounds = mounds,
+            rings = rings,
+            segments = segments,
+            colliderDetail = colliderDetail,
+        };
+        return v.BuildShape;
+    }
+
+    private BodyCache.Shape BuildShape()
+    {
+        var m = Generate(rings, segments);
         var solid = ColliderMesh() ?? m;
         int along = ColliderSegments();
         BodyRings.Rings? hull = shape switch
@@ -104,7 +150,7 @@ public class BodyMesh : Component
             BodyShape.ELLIPSOID => BodyRings.Ellipsoid(size, along),
             _ => null,
         };
-        return new BodyCache.Built(m, mesh, solid, hull);
+        return new BodyCache.Shape(m, solid, hull);
     }
 
     // What shaved strands land on, on a layer of its own (see LevelPhysics): the rings a limb or an ellipsoid is
