@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -20,13 +21,21 @@ internal sealed class GuardSurfaces
     private readonly bool[] _movingMet = new bool[32];
     private readonly DynamicTree.RayCastFilterPre _pre;
     private readonly DynamicTree.RayCastFilterPost _post = static r => r.Lambda > 0f;
+    private readonly Func<RigidBodyShape, bool> _mayCrossShape;
+    private readonly Func<float> _limit;
     private JVector _from, _to;
+    private float _lambda;
     private bool _stale = true;
+
+    /// <summary>A body with at least this many solid shapes goes into its layer's tree as one group of them.</summary>
+    internal const int GroupFrom = 64;
 
     public GuardSurfaces(PhysicsWorld world)
     {
         _world = world;
         _pre = MayCross;
+        _mayCrossShape = MayCross;
+        _limit = () => _lambda;
     }
 
     /// <summary>Whether a body on <paramref name="layer"/> can meet a kinematic solid surface (which only the world's tree holds).</summary>
@@ -52,6 +61,7 @@ internal sealed class GuardSurfaces
         {
             var tree = _trees[l];
             if (tree == null || !rules.Collide(layer, l)) continue;
+            _lambda = lambda;
             if (!tree.RayCast(origin, direction, lambda, _pre, _post, out _, out var n, out float at) || at >= lambda) continue;
             hit = true;
             lambda = at;
@@ -63,9 +73,10 @@ internal sealed class GuardSurfaces
     // A path wholly beyond the plane that touches a convex shape on the side facing the path's end cannot cross it:
     // one look at the shape's support point spares the ray cast proper, which takes many, for a body that flies over
     // a surface or lies on it. (Triangles are convex too.)
-    private bool MayCross(IDynamicTreeProxy proxy)
+    private bool MayCross(IDynamicTreeProxy proxy) => proxy is not SurfaceProxy single || MayCross(single.Shape);
+
+    private bool MayCross(RigidBodyShape shape)
     {
-        var shape = ((SurfaceProxy)proxy).Shape;
         ref var data = ref shape.RigidBody.Data;
         shape.GetCenter(out var centre);
         var middle = data.Position + JVector.Transform(centre, data.Orientation);
@@ -108,7 +119,11 @@ internal sealed class GuardSurfaces
         var proxies = b.SurfaceProxies;
         if (proxies == null || b.SurfaceTreeLayer < 0) return;
         var tree = _trees[b.SurfaceTreeLayer]!;
-        for (int i = 0; i < proxies.Count; i++) tree.Update(proxies[i]);
+        for (int i = 0; i < proxies.Count; i++)
+        {
+            if (proxies[i] is SurfaceGroup group) group.UpdateWorldBoundingBox();
+            tree.Update(proxies[i]);
+        }
     }
 
     /// <summary>Which layers collide changed.</summary>
@@ -117,17 +132,30 @@ internal sealed class GuardSurfaces
     private void List(PhysicsBody b, int layer)
     {
         var tree = _trees[layer] ??= new DynamicTree(static (_, _) => false);
-        var proxies = b.SurfaceProxies ??= new List<SurfaceProxy>();
+        var proxies = b.SurfaceProxies ??= new List<IDynamicTreeProxy>();
         var colliders = b.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        int solid = 0;
+        for (int i = 0; i < colliders.Count; i++) if (!colliders[i].isTrigger) solid += colliders[i].Shapes.Count;
+        if (solid >= GroupFrom)
         {
-            if (colliders[i].isTrigger) continue;
-            var shapes = colliders[i].Shapes;
-            for (int k = 0; k < shapes.Count; k++)
+            var shapes = new List<RigidBodyShape>(solid);
+            for (int i = 0; i < colliders.Count; i++) if (!colliders[i].isTrigger) shapes.AddRange(colliders[i].Shapes);
+            var group = new SurfaceGroup(shapes, _mayCrossShape, _limit);
+            proxies.Add(group);
+            tree.AddProxy(group, false);
+        }
+        else
+        {
+            for (int i = 0; i < colliders.Count; i++)
             {
-                var proxy = new SurfaceProxy(shapes[k]);
-                proxies.Add(proxy);
-                tree.AddProxy(proxy, false);
+                if (colliders[i].isTrigger) continue;
+                var shapes = colliders[i].Shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    var proxy = new SurfaceProxy(shapes[k]);
+                    proxies.Add(proxy);
+                    tree.AddProxy(proxy, false);
+                }
             }
         }
         b.SurfaceTreeLayer = layer;
@@ -167,9 +195,9 @@ internal sealed class GuardSurfaces
     /// <summary>A static shape as it stands in a surface tree (a shape can be in only one tree, the world's).</summary>
     internal sealed class SurfaceProxy : IDynamicTreeProxy, IRayCastable, IUpdatableBoundingBox
     {
-        public readonly Jitter2.Collision.Shapes.RigidBodyShape Shape;
+        public readonly RigidBodyShape Shape;
 
-        public SurfaceProxy(Jitter2.Collision.Shapes.RigidBodyShape shape) => Shape = shape;
+        public SurfaceProxy(RigidBodyShape shape) => Shape = shape;
 
         public int NodePtr { get; set; }
         int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;

@@ -59,7 +59,7 @@ internal sealed class PhysicsBody
     public int SurfaceLayer = -1;
     public bool SurfaceMoving;
     public int SurfaceTreeLayer = -1;
-    public List<GuardSurfaces.SurfaceProxy>? SurfaceProxies;
+    public List<Jitter2.Collision.IDynamicTreeProxy>? SurfaceProxies;
 
     // Settings last pushed to Jitter, so a sync only touches what changed.
     public float AppliedMass = -1f;
