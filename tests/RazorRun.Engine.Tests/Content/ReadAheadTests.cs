@@ -41,6 +41,17 @@ public class ReadAheadTests
         }
     }
 
+    // The first scene up, its requester kept across loads, the journal empty.
+    private static HeadlessHost Started(ContentFolder content, bool staged = false)
+    {
+        var host = content.Host;
+        host.Runtime.StagedLoads = staged;
+        host.LoadScene(0);
+        host.Scene.KeepAcrossLoads(host.Scene.Find("Keep")!);
+        Journal();
+        return host;
+    }
+
     // Asks for the scene from a frame, as a game does, and lets a staged switch run to its end.
     private static void Load(HeadlessHost host, string scene)
     {
@@ -56,12 +67,7 @@ public class ReadAheadTests
     public void A_scene_read_ahead_is_asked_to_build_before_any_hook_and_its_load_takes_the_tree_read(bool staged)
     {
         using var content = Content();
-        var host = content.Host;
-        host.Runtime.StagedLoads = staged;
-        host.LoadScene(0);
-        var keep = host.Scene.Find("Keep")!;
-        host.Scene.KeepAcrossLoads(keep);
-        Journal();
+        var host = Started(content, staged);
 
         host.Runtime.ReadAhead(1);
         Assert.Equal(["ahead Probe"], Journal());
@@ -86,9 +92,7 @@ public class ReadAheadTests
     public void Another_load_drops_the_scene_read_ahead_and_its_own_load_reads_the_file_again()
     {
         using var content = Content();
-        var host = content.Host;
-        host.LoadScene(0);
-        host.Scene.KeepAcrossLoads(host.Scene.Find("Keep")!);
+        var host = Started(content);
         host.Runtime.ReadAhead(1);
         content.Scene("Next", """{ "objects": [ { "name": "Changed" } ] }""");
 
@@ -103,8 +107,7 @@ public class ReadAheadTests
     public void A_broken_scene_read_ahead_says_nothing_until_its_load_which_reports_it_once()
     {
         using var content = Content();
-        var host = content.Host;
-        host.LoadScene(0);
+        var host = Started(content);
         host.Runtime.ReadAhead(3);
         Assert.Empty(content.Errors);
         Assert.Null(host.Runtime.ReadAheadScene);
@@ -119,10 +122,7 @@ public class ReadAheadTests
     public void A_component_that_fails_to_build_ahead_is_reported_and_its_scene_still_loads()
     {
         using var content = Content();
-        var host = content.Host;
-        host.LoadScene(0);
-        host.Scene.KeepAcrossLoads(host.Scene.Find("Keep")!);
-        Journal();
+        var host = Started(content);
         host.Runtime.ReadAhead(4);
         Assert.True(host.LogSink.Contains("'Failing': AheadProbe could not build ahead (InvalidOperationException: no room)", LogLevel.Warning));
 
@@ -135,10 +135,7 @@ public class ReadAheadTests
     public void Reading_ahead_what_is_read_already_reads_nothing_and_forgetting_it_reads_the_file_again()
     {
         using var content = Content();
-        var host = content.Host;
-        host.LoadScene(0);
-        host.Scene.KeepAcrossLoads(host.Scene.Find("Keep")!);
-        Journal();
+        var host = Started(content);
         host.Runtime.ReadAhead(1);
         host.Runtime.ReadAhead(1);
         Assert.Equal(["ahead Probe"], Journal());

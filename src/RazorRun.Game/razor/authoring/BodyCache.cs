@@ -123,9 +123,21 @@ internal static class BodyCache
     }
 
     /// <summary>Every value a body's shape reads, exactly: <see cref="KeyOf"/> without the name and the paint.</summary>
-    public static string ShapeKeyOf(BodyMesh b)
+    public static string ShapeKeyOf(BodyMesh b) => AppendShape(new StringBuilder(192), b).ToString();
+
+    /// <summary>Every value a body's build reads, exactly (floats by their bits), with the object's name its mesh carries.</summary>
+    public static string KeyOf(BodyMesh b, string name)
     {
-        var k = new StringBuilder(192);
+        var k = new StringBuilder(256);
+        AppendShape(k.Append(name).Append('|'), b);
+        Bits(k, b.skinColor); Bits(k, b.blushColor);
+        Bits(k, b.colorVariation); Bits(k, b.blotchSize);
+        k.Append(b.seed);
+        return k.ToString();
+    }
+
+    private static StringBuilder AppendShape(StringBuilder k, BodyMesh b)
+    {
         k.Append((int)b.shape).Append('|');
         foreach (var p in b.points) Bits(k, p);
         k.Append('|');
@@ -136,27 +148,7 @@ internal static class BodyCache
         Bits(k, b.bend); Bits(k, b.groove); Bits(k, b.mounds);
         k.Append(b.rings).Append(',').Append(b.segments).Append(',');
         Bits(k, b.colliderDetail);
-        return k.ToString();
-    }
-
-    /// <summary>Every value a body's build reads, exactly (floats by their bits), with the object's name its mesh carries.</summary>
-    public static string KeyOf(BodyMesh b, string name)
-    {
-        var k = new StringBuilder(256);
-        k.Append(name).Append('|').Append((int)b.shape).Append('|');
-        foreach (var p in b.points) Bits(k, p);
-        k.Append('|');
-        foreach (var r in b.radii) Bits(k, r);
-        k.Append('|');
-        Bits(k, b.crossScale.X); Bits(k, b.crossScale.Y);
-        Bits(k, b.size);
-        Bits(k, b.bend); Bits(k, b.groove); Bits(k, b.mounds);
-        k.Append(b.rings).Append(',').Append(b.segments).Append(',');
-        Bits(k, b.colliderDetail);
-        Bits(k, b.skinColor); Bits(k, b.blushColor);
-        Bits(k, b.colorVariation); Bits(k, b.blotchSize);
-        k.Append(b.seed);
-        return k.ToString();
+        return k;
     }
 
     private static void Bits(StringBuilder k, float f) =>
