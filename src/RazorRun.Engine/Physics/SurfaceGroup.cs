@@ -82,6 +82,8 @@ internal sealed class SurfaceGroup : IDynamicTreeProxy, IRayCastable, IUpdatable
         _box = _boxes[0];
     }
 
+    // Built once a body, far too seldom for the runtime to get round to compiling it optimised.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private int BuildNode(int start, int end, int depth)
     {
         int node = _nodes++;

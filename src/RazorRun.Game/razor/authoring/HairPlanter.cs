@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RazorRun.Engine;
 
 namespace RazorRun.Game;
@@ -13,6 +14,10 @@ public static class HairPlanter
     /// Up to <paramref name="count"/> spots within <paramref name="halfWidth"/> of the path (measured across it), on skin
     /// that faces the path's up side, from distance <paramref name="from"/> to <paramref name="to"/> along the path.
     /// </summary>
+    // Called once a load, it never runs often enough for the runtime to compile it optimised on its own: its loops
+    // over thousands of triangles and spots (and the searches below, which they call) would run unoptimised at every
+    // load. Compiled optimised from the first call, the planting takes a few milliseconds instead of tens.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Spot> Plant(TriangleSurface surface, SplinePath path, float halfWidth, float from, float to, int count, int seed)
     {
         var spots = new List<Spot>(Math.Max(count, 0));
@@ -79,6 +84,7 @@ public static class HairPlanter
 
     // Within the corridor: close to some path sample, measured across the path (along it the next sample is nearer).
     // The nearest sample is left in nearest, which also starts the search.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Near(Vector3 p, Vector3[] sp, Vector3[] st, Vector3[] su, float[] sd, float step, float halfWidth, float from, float to, ref int nearest)
     {
         nearest = NearestSample(p, sp, step, nearest);
@@ -99,6 +105,7 @@ public static class HairPlanter
     /// measures a few dozen samples per spot instead of hundreds. A <paramref name="hint"/> near the answer (the last
     /// spot's, for a spot beside it) makes the leaps long from the start; the answer is the same for any hint.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int NearestSample(Vector3 p, Vector3[] sp, float step, int hint = 0)
     {
         if (sp.Length == 0) return 0;

@@ -15,6 +15,8 @@ internal sealed class SurfaceColumns
     private readonly int[] _start;
     private readonly int[] _triangles;
 
+    // Built once a body: compiled optimised from the first call rather than left to the runtime's tiers.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public SurfaceColumns(Vector3[] positions, int[] indices)
     {
         int count = indices.Length / 3;
