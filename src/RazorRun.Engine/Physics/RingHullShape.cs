@@ -23,24 +23,24 @@ internal sealed class RingHullShape : RigidBodyShape
 
     public override void SupportMap(in JVector direction, out JVector result)
     {
-        result = RingSupport(_c[0], _a[0], _b[0], direction);
-        float best = JVector.Dot(result, direction);
-        for (int i = 1; i < _c.Length; i++)
+        // Each ring's furthest reach along the direction is its centre's plus the length of the direction seen in the
+        // ring's plane: the point itself is worked out for the furthest ring only.
+        int best = 0;
+        float bestReach = float.NegativeInfinity, bx = 0f, by = 0f, bn = 0f;
+        for (int i = 0; i < _c.Length; i++)
         {
-            var p = RingSupport(_c[i], _a[i], _b[i], direction);
-            float d = JVector.Dot(p, direction);
-            if (d > best) { best = d; result = p; }
+            float x = JVector.Dot(_a[i], direction), y = JVector.Dot(_b[i], direction);
+            float n = MathF.Sqrt(x * x + y * y);
+            float reach = JVector.Dot(_c[i], direction) + n;
+            if (!(reach > bestReach)) continue;
+            bestReach = reach;
+            best = i;
+            bx = x;
+            by = y;
+            bn = n;
         }
+        result = bn < 1e-12f ? _c[best] : _c[best] + (bx / bn) * _a[best] + (by / bn) * _b[best];
     }
 
     public override void GetCenter(out JVector point) => point = 0.5f * (_c[0] + _c[^1]);
-
-    // The point of the ellipse c + a cos t + b sin t furthest along d.
-    private static JVector RingSupport(in JVector c, in JVector a, in JVector b, in JVector d)
-    {
-        float x = JVector.Dot(a, d), y = JVector.Dot(b, d);
-        float n = MathF.Sqrt(x * x + y * y);
-        if (n < 1e-12f) return c;
-        return c + (x / n) * a + (y / n) * b;
-    }
 }
