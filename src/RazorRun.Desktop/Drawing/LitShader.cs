@@ -26,13 +26,18 @@ internal sealed unsafe class LitShader : IDisposable
 
         """;
 
-    internal const string VertexSource = """
+    // What both instanced vertex stages read.
+    private const string InstancedInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+
+        """;
+
+    internal const string VertexSource = InstancedInputs + """
         uniform vec4 surface;
         uniform vec3 viewPos;
         out vec3 fragPosition;
@@ -133,13 +138,7 @@ internal sealed unsafe class LitShader : IDisposable
     // Ribbons lit in the vertex stage: a strand a few pixels wide shows no light across it, and a software
     // rasteriser sets up one colour per triangle corner far faster than the round normal's inputs. Each edge is
     // lit with the normal halfway between facing the eye and facing the side, the point with the eye's.
-    private const string RibbonVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
+    private const string RibbonVertexSource = InstancedInputs + """
         out vec4 fragColor;
 
         """ + Lighting + RibbonPlace + """

@@ -9,14 +9,8 @@ public sealed partial class Runtime
 {
     private ReadTree? _readAhead;
 
-    private sealed class ReadTree(string name, int index, Scene tree, CapturingLogSink lines)
-    {
-        public readonly string Name = name;
-        public readonly int Index = index;
-        public readonly Scene Tree = tree;
-        // What reading it had to say, said again when it loads: where a load from the file would say it.
-        public readonly CapturingLogSink Lines = lines;
-    }
+    // Lines: what reading it had to say, said again when it loads, where a load from the file would say it.
+    private sealed record ReadTree(string Name, int Index, Scene Tree, CapturingLogSink Lines);
 
     /// <summary>
     /// Reads the scene at <paramref name="buildIndex"/> of the build list now, for a load of it to come, and lets its

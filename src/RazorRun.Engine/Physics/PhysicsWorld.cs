@@ -139,8 +139,7 @@ public sealed class PhysicsWorld
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
         bool changed = LayerRules.Set(a, b, ignore);
         // In a batch the rules are looked at once it ends: a rule set one way and back changes nothing.
-        if (_layerChanges > 0) return;
-        if (!changed) return;
+        if (_layerChanges > 0 || !changed) return;
         Guard.Surfaces.LayersChanged();
         // Pairs of those layers may have been left out of (or kept in) the broad phase: let it list them again.
         if (Disposed) return;

@@ -25,7 +25,7 @@ internal sealed class SurfaceGroup : IDynamicTreeProxy, IRayCastable, IUpdatable
     // A leaf holds _count shapes from _first on in _order; an inner node's left child follows it, its right child is _first.
     private int[] _first = [], _count = [];
     private int _nodes;
-    private int[] _stack = new int[64];
+    private readonly int[] _stack = new int[64];
     private JBoundingBox _box;
 
     /// <param name="shapes">The surface's shapes, standing where they are to stay.</param>
@@ -41,8 +41,6 @@ internal sealed class SurfaceGroup : IDynamicTreeProxy, IRayCastable, IUpdatable
         _centres = new JVector[_shapes.Length];
         Build();
     }
-
-    public int ShapeCount => _shapes.Length;
 
     public int NodePtr { get; set; }
     int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;

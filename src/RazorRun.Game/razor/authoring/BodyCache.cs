@@ -16,72 +16,38 @@ internal static class BodyCache
     public sealed record Built(MeshBuffers Buffers, Mesh Mesh, MeshBuffers Solid, BodyRings.Rings? Rings);
 
     private const int Capacity = 12;
-    private static readonly Dictionary<string, Built> Bodies = new(StringComparer.Ordinal);
-    private static readonly List<string> Order = new();
+    private static readonly Recent<Built> Bodies = new(Capacity);
+    private static readonly Recent<Task<Shape>> Shapes = new(Capacity);
 
     public static Built GetOrBuild(string key, Func<Built> build)
     {
-        lock (Bodies)
-        {
-            if (Bodies.TryGetValue(key, out var known))
-            {
-                Order.Remove(key);
-                Order.Add(key);
-                return known;
-            }
-        }
+        if (Bodies.TryGet(key, out var known)) return known;
         var built = build();
-        lock (Bodies)
-        {
-            if (Bodies.TryAdd(key, built)) Order.Add(key);
-            while (Order.Count > Capacity)
-            {
-                Bodies.Remove(Order[0]);
-                Order.RemoveAt(0);
-            }
-        }
+        Bodies.GetOrAdd(key, () => built, out _);
         return built;
     }
 
     /// <summary>Forgets every body (tests build afresh to compare).</summary>
     public static void Clear()
     {
-        lock (Bodies)
-        {
-            Bodies.Clear();
-            Order.Clear();
-        }
-        lock (Shapes)
-        {
-            Shapes.Clear();
-            ShapeOrder.Clear();
-        }
+        Bodies.Clear();
+        Shapes.Clear();
     }
 
     /// <summary>A body's shape, before it is painted: the drawn mesh's vertices and triangles (no colours), the
     /// collider's mesh and the skin's rings. Bodies of one shape in other colours share it.</summary>
     public sealed record Shape(MeshBuffers Buffers, MeshBuffers Solid, BodyRings.Rings? Rings);
 
-    private static readonly Dictionary<string, Task<Shape>> Shapes = new(StringComparer.Ordinal);
-    private static readonly List<string> ShapeOrder = new();
-
     /// <summary>The shape of this key, built now unless it is known, or being built ahead (then its build is waited for).</summary>
     public static Shape GetOrBuildShape(string key, Func<Shape> build)
     {
-        var task = ShapeTask(key, build, out bool fresh);
+        var task = Shapes.GetOrAdd(key, () => new Task<Shape>(build), out bool fresh);
         if (fresh) task.RunSynchronously();
         try { return task.Result; }
         catch (AggregateException)
         {
             // Built ahead from values that failed there: forget it, and build here, where a failure is reported.
-            lock (Shapes)
-            {
-                if (Shapes.TryGetValue(key, out var known) && known == task)
-                {
-                    Shapes.Remove(key);
-                    ShapeOrder.Remove(key);
-                }
-            }
+            Shapes.Remove(key, task);
             return build();
         }
     }
@@ -89,37 +55,82 @@ internal static class BodyCache
     /// <summary>Starts building the shape of this key on a worker thread, unless it is known or on its way.</summary>
     public static void BuildShapeAhead(string key, Func<Shape> build)
     {
-        var task = ShapeTask(key, build, out bool fresh);
+        var task = Shapes.GetOrAdd(key, () => new Task<Shape>(build), out bool fresh);
         if (fresh) task.Start(TaskScheduler.Default);
     }
 
-    private static Task<Shape> ShapeTask(string key, Func<Shape> build, out bool fresh)
-    {
-        lock (Shapes)
-        {
-            fresh = !Shapes.TryGetValue(key, out var task);
-            if (!fresh)
-            {
-                ShapeOrder.Remove(key);
-                ShapeOrder.Add(key);
-                return task!;
-            }
-            task = new Task<Shape>(build);
-            Shapes.Add(key, task);
-            ShapeOrder.Add(key);
-            while (ShapeOrder.Count > Capacity)
-            {
-                Shapes.Remove(ShapeOrder[0]);
-                ShapeOrder.RemoveAt(0);
-            }
-            return task;
-        }
-    }
-
     /// <summary>Whether a shape of this key is built, or on its way.</summary>
-    internal static bool KnowsShape(string key)
+    internal static bool KnowsShape(string key) => Shapes.Contains(key);
+
+    // The last few values by key, the one asked for longest ago going first; for any thread.
+    private sealed class Recent<T>(int capacity) where T : class
     {
-        lock (Shapes) return Shapes.ContainsKey(key);
+        private readonly Dictionary<string, T> _values = new(StringComparer.Ordinal);
+        private readonly List<string> _order = new();
+
+        public bool TryGet(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out T value)
+        {
+            lock (_values)
+            {
+                if (!_values.TryGetValue(key, out value)) return false;
+                Touch(key);
+                return true;
+            }
+        }
+
+        /// <summary>The value kept for the key, or the one <paramref name="make"/> makes, kept from now on (<paramref name="made"/>).</summary>
+        public T GetOrAdd(string key, Func<T> make, out bool made)
+        {
+            lock (_values)
+            {
+                made = !_values.TryGetValue(key, out var value);
+                if (!made)
+                {
+                    Touch(key);
+                    return value!;
+                }
+                value = make();
+                _values.Add(key, value);
+                _order.Add(key);
+                while (_order.Count > capacity)
+                {
+                    _values.Remove(_order[0]);
+                    _order.RemoveAt(0);
+                }
+                return value;
+            }
+        }
+
+        /// <summary>Forgets the key if it still holds <paramref name="value"/>.</summary>
+        public void Remove(string key, T value)
+        {
+            lock (_values)
+            {
+                if (!_values.TryGetValue(key, out var kept) || !ReferenceEquals(kept, value)) return;
+                _values.Remove(key);
+                _order.Remove(key);
+            }
+        }
+
+        public bool Contains(string key)
+        {
+            lock (_values) return _values.ContainsKey(key);
+        }
+
+        public void Clear()
+        {
+            lock (_values)
+            {
+                _values.Clear();
+                _order.Clear();
+            }
+        }
+
+        private void Touch(string key)
+        {
+            _order.Remove(key);
+            _order.Add(key);
+        }
     }
 
     /// <summary>Every value a body's shape reads, exactly: <see cref="KeyOf"/> without the name and the paint.</summary>
