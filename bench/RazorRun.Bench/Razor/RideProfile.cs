@@ -44,7 +44,7 @@ internal static class RideProfile
         double stepFrames = 0;
         // Each stepped frame's parts, to show what the slowest tenth of them spend their time on.
         var parts = new List<(double Total, double Before, double Step, double After, double Narrow, double Hooks)>();
-        long active = 0, pairs = 0, contacts = 0;
+        long active = 0, pairs = 0, contacts = 0, quiet = 0;
         for (int i = 0; i < frames; i++)
         {
             stepped = false;
@@ -69,6 +69,7 @@ internal static class RideProfile
             var tt = world.DynamicTree.DebugTimings;
             for (int k = 0; k < tree.Length; k++) tree[k] += tt[k];
             active += world.RigidBodies.ActiveCount;
+            quiet += runtime.Physics.QuietBodyCount;
             var load = scene.PhysicsLoad;
             pairs += load.Pairs;
             contacts += load.Contacts;
@@ -79,7 +80,7 @@ internal static class RideProfile
 
         double n = Math.Max(1, stepFrames);
         Console.WriteLine($"{setup}: {frames} frames, {stepFrames} with a physics step; mean frame {total / frames:0.000} ms");
-        Console.WriteLine($"  per stepped frame: {active / n:0} awake bodies, {pairs / n:0} listed pairs, {contacts / n:0} contacts");
+        Console.WriteLine($"  per stepped frame: {active / n:0} awake bodies, {quiet / n:0} quiet triggers out of the broad phase, {pairs / n:0} listed pairs, {contacts / n:0} contacts");
         Console.WriteLine($"  engine before the step  {before / n:0.000} ms");
         Console.WriteLine($"  physics library's step  {step / n:0.000} ms");
         for (int k = 0; k < stages.Length; k++)

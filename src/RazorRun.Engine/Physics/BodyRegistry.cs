@@ -139,6 +139,7 @@ internal sealed class BodyRegistry
         if (!b.Doomed) _world.Guard.Surfaces.Changed(b);
         b.Detach();
         _world.Contacts.Drop(b);
+        _world.Quiet.Forget(b);
         // A world torn down whole is replaced rather than emptied body by body.
         if (_world.Disposed || _world.TearingDown) return;
         RemoveFromJitter(b);
@@ -146,6 +147,8 @@ internal sealed class BodyRegistry
 
     public void RemoveFromJitter(PhysicsBody b)
     {
+        // Jitter takes the body's shapes out of its broad phase, where they must be.
+        _world.Quiet.Release(b);
         _world.Pairs.BeginUnlisting();
         try { _world.Jitter.Remove(b.Jb); }
         finally { _world.Pairs.EndUnlisting(); }

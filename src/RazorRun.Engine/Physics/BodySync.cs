@@ -47,6 +47,7 @@ internal sealed class BodySync
     public void Rebuild(PhysicsBody b)
     {
         if (b.Removed || b.Doomed || _world.Disposed) return;
+        _world.Quiet.Release(b);
         var pairs = _world.Pairs;
         pairs.BeginUnlisting();
         try { b.Jb.ClearShapes(MassInertiaUpdateMode.Preserve); }
@@ -80,6 +81,7 @@ internal sealed class BodySync
         // Jitter drops the old shapes' contacts without telling; forget ours too.
         _world.Contacts.Drop(b);
         _world.Changes.Request(b);
+        _world.Quiet.Refresh(b);
     }
 
     /// <summary>Brings the Jitter body in line with the authored rigid body and collider values.</summary>
@@ -101,6 +103,7 @@ internal sealed class BodySync
         }
         if (want == MotionType.Dynamic && rb != null) SyncDynamics(b, rb);
         _world.Guard.Surfaces.Changed(b);
+        _world.Quiet.Refresh(b);
     }
 
     // Triggers that turned solid had no contacts to drop: record them now (solids turning into triggers while
@@ -113,6 +116,7 @@ internal sealed class BodySync
 
     private void Retype(PhysicsBody b, MotionType want)
     {
+        _world.Quiet.Release(b);
         b.Type = want;
         b.Jb.MotionType = want;
         if (want == MotionType.Kinematic)

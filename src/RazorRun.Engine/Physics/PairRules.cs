@@ -58,6 +58,7 @@ internal sealed class PairRules : IBroadPhaseFilter
     public void Relist(PhysicsBody b)
     {
         if (b.Removed || _world.Disposed) return;
+        _world.Quiet.Release(b);
         var tree = _world.Jitter.DynamicTree;
         var shapes = b.Jb.Shapes;
         _unlisting = true;

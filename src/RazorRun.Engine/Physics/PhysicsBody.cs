@@ -49,6 +49,15 @@ internal sealed class PhysicsBody
     public bool Listens;
     public (MotionType Type, bool Listens, ulong Triggers, int Layer) PairKey;
 
+    // Kept out of Jitter's broad phase as a quiet trigger (see QuietTriggers): its shapes are not in the tree, and
+    // from QuietHead on in the quiet grid (-1: none), filed under QuietLayer. InListeners: in the list of bodies
+    // that look for quiet triggers before each step. InQuietWaiting: qualifies, waits to fall asleep.
+    public bool OutOfTree;
+    public int QuietHead = -1;
+    public int QuietLayer;
+    public bool InListeners;
+    public bool InQuietWaiting;
+
     // Bodies thinner than this get a path check after each step (see TunnellingGuard); 0 = none.
     public float GuardRadius;
     public Vector3 GuardFrom;
@@ -128,7 +137,12 @@ internal sealed class PhysicsBody
         return PhysicsMath.ToN(JVector.Transform(t, inv));
     }
 
-    public void Wake() { if (Type != MotionType.Static) Jb.SetActivationState(true); }
+    public void Wake()
+    {
+        if (Type == MotionType.Static) return;
+        World.Quiet.Release(this);
+        Jb.SetActivationState(true);
+    }
 
     /// <summary>The collider that owns <paramref name="shape"/>; safe to call from the step's worker threads.</summary>
     public Collider? ColliderOf(RigidBodyShape shape)

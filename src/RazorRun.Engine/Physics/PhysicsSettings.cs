@@ -67,6 +67,14 @@ public sealed record PhysicsSettings
     /// (a bounce, a predicted contact handing over to a real one) reads as one touch.</summary>
     public int PartingSteps { get; init; } = 3;
 
+    /// <summary>
+    /// A body of triggers that is not dynamic, that nothing on its object listens to and that has fallen asleep can
+    /// only matter to a body that listens: it leaves the broad phase for a grid of cells this size (world units),
+    /// where only listening bodies look for it, so that bodies on the move do not meet it each step. About the size
+    /// of the commonest such trigger suits best; 0 keeps every body in the broad phase.
+    /// </summary>
+    public float QuietTriggerCell { get; init; } = 0.25f;
+
     /// <summary>The same settings with every count and threshold brought into its working range.</summary>
     internal PhysicsSettings Sanitized() => this with
     {
@@ -81,5 +89,6 @@ public sealed record PhysicsSettings
         KinematicTeleportSpeed = KinematicTeleportSpeed > 0f ? KinematicTeleportSpeed : float.PositiveInfinity,
         MultithreadThreshold = Math.Max(1, MultithreadThreshold),
         PartingSteps = Math.Max(1, PartingSteps),
+        QuietTriggerCell = QuietTriggerCell > 0f && float.IsFinite(QuietTriggerCell) ? Math.Max(QuietTriggerCell, 1e-3f) : 0f,
     };
 }

@@ -13,7 +13,8 @@ namespace RazorRun.Engine;
 /// registration (<see cref="BodyRegistry"/>), body and shape sync (<see cref="BodySync"/>), transforms in and poses
 /// out (<see cref="PoseSync"/>), kinematic driving (<see cref="KinematicDriver"/>), queued forces
 /// (<see cref="ForceQueue"/>), the tunnelling guard (<see cref="TunnellingGuard"/>), broad-phase pair rules
-/// (<see cref="PairRules"/>), trigger and contact tracking (<see cref="TriggerTracker"/>,
+/// (<see cref="PairRules"/>), resting triggers nobody listens to kept out of the broad phase
+/// (<see cref="QuietTriggers"/>), trigger and contact tracking (<see cref="TriggerTracker"/>,
 /// <see cref="ContactTracker"/>), hook dispatch (<see cref="HookDispatch"/>) and the changes hooks make to bodies
 /// (<see cref="HookChanges"/>).
 /// </summary>
@@ -32,6 +33,7 @@ public sealed class PhysicsWorld
         Pairs = new PairRules(this);
         Contacts = new ContactTracker(this);
         Triggers = new TriggerTracker(this);
+        Quiet = new QuietTriggers(this);
         Sync = new BodySync(this);
         Bodies = new BodyRegistry(this);
         Changes = new HookChanges(this);
@@ -44,6 +46,7 @@ public sealed class PhysicsWorld
         _rays = new RayQueries(this);
         Pairs.Install();
         ApplySettings();
+        Quiet.Reconfigure();
     }
 
     public Runtime Runtime { get; }
@@ -74,6 +77,9 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the world (one per object with colliders or a rigid body).</summary>
     public int BodyCount => Jitter.RigidBodies.Count - 1;
 
+    /// <summary>Resting bodies of unheard triggers kept out of the broad phase now (see <see cref="PhysicsSettings.QuietTriggerCell"/>).</summary>
+    public int QuietBodyCount => Quiet.Count;
+
     /// <summary>Bodies the last step simulated (awake dynamic and moving kinematic ones).</summary>
     public int ActiveBodyCount => Jitter.RigidBodies.ActiveCount;
 
@@ -89,6 +95,7 @@ public sealed class PhysicsWorld
     internal PairRules Pairs { get; }
     internal ContactTracker Contacts { get; }
     internal TriggerTracker Triggers { get; }
+    internal QuietTriggers Quiet { get; }
     internal BodySync Sync { get; }
     internal BodyRegistry Bodies { get; }
     internal HookChanges Changes { get; }
@@ -115,6 +122,7 @@ public sealed class PhysicsWorld
         if (Disposed) return;
         ApplySettings();
         Bodies.Reconfigure(old);
+        Quiet.Reconfigure();
     }
 
     // Room made for the content's sizes (it only ever grows), and the choices the step is made with.
@@ -125,6 +133,7 @@ public sealed class PhysicsWorld
         JitterInternals.ReserveContacts(Jitter, s.ReservedContacts, s.ReservedContactChanges);
         Contacts.Reserve(s.ReservedEvents);
         Triggers.Reserve(s.ReservedEvents);
+        Quiet.Reserve(s.ReservedEvents);
         Sync.Reserve(s.ReservedEvents);
         Changes.Reserve(s.ReservedEvents);
         Kinematics.Reserve(s.ReservedEvents);
@@ -199,6 +208,7 @@ public sealed class PhysicsWorld
         // Bodies gone bad never reach the step: they leave the world first.
         Quarantine.CheckActive();
         Quarantine.SwitchOffFaulted();
+        Quiet.RecordOverlaps();
 
         bool multi = AllowMultithreading && Jitter.RigidBodies.ActiveCount >= Settings.MultithreadThreshold;
         bool stepped = false;
@@ -214,7 +224,11 @@ public sealed class PhysicsWorld
             Quarantine.StepFailed(e);
         }
         finally { Stepping = false; }
-        if (stepped) Quarantine.StepSucceeded();
+        if (stepped)
+        {
+            Quarantine.StepSucceeded();
+            Quiet.ParkSleeping();
+        }
 
         Poses.WriteBack();
         Quarantine.SwitchOffFaulted();
@@ -284,6 +298,7 @@ public sealed class PhysicsWorld
             return;
         }
         Guard.Surfaces.Clear();
+        Quiet.Clear();
         Jitter = NewJitterWorld(old.Gravity, old.SubstepCount);
         old.Dispose();
         Pairs.Install();

@@ -40,6 +40,9 @@ internal sealed class PoseSync
             if (t.LossyScale != b.Scale) sync.Rebuild(b);
             else sync.Sync(b);
             if (b.Removed || b.Faulted) continue;
+            // A quiet trigger told of a change that left it where it stands stays quiet.
+            if (b.OutOfTree && PhysicsMath.ToJ(pos) == b.Jb.Position && PhysicsMath.ToJ(rot) == b.Jb.Orientation) continue;
+            _world.Quiet.Release(b);
             b.TouchedStep = _world.StepIndex;
             switch (b.Type)
             {

@@ -27,8 +27,19 @@ internal sealed class RayQueries
         var dir = direction / len;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         _mask = layerMask;
-        if (!_world.Jitter.DynamicTree.RayCast(PhysicsMath.ToJ(origin), PhysicsMath.ToJ(dir), max, _pre, _post,
-                out var proxy, out var normal, out var lambda)) return false;
+        var from = PhysicsMath.ToJ(origin);
+        var along = PhysicsMath.ToJ(dir);
+        if (!_world.Jitter.DynamicTree.RayCast(from, along, max, _pre, _post, out var proxy, out var normal, out var lambda))
+        {
+            proxy = null;
+            lambda = max;
+        }
+        // Quiet triggers are out of the tree: the nearer hit of the two stands.
+        if (_world.QueriesHitTriggers && _world.Quiet.Raycast(from, along, layerMask, ref lambda, out var quiet, out var quietNormal))
+        {
+            proxy = quiet;
+            normal = quietNormal;
+        }
         if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not PhysicsBody body || body.ColliderOf(shape) is not { } collider) return false;
         var n = PhysicsMath.ToN(normal);
         float nl = n.Length();

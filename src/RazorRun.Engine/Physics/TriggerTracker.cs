@@ -87,8 +87,12 @@ internal sealed class TriggerTracker
         var bb = p.B.Body;
         if (ba == null || bb == null || ba.Removed || bb.Removed) return false;
         if (!p.A.isTrigger && !p.B.isTrigger) { ba.Wake(); bb.Wake(); return false; }
-        if (ba.Jb.IsActive || bb.Jb.IsActive) return false;
         int step = _world.StepIndex;
+        // A quiet trigger's pair is looked for before the step only with a listener awake then: one that woke in the
+        // step was not looked at, and is tested where it stands now.
+        if (ba.OutOfTree || bb.OutOfTree)
+            return (!ba.Jb.IsActive && !bb.Jb.IsActive && ba.TouchedStep < step && bb.TouchedStep < step) || ShapesOverlap(p.A, p.B);
+        if (ba.Jb.IsActive || bb.Jb.IsActive) return false;
         if (ba.TouchedStep < step && bb.TouchedStep < step) return true;
         return ShapesOverlap(p.A, p.B);
     }

@@ -28,6 +28,10 @@ public class PhysicsSettingsTests
         { new PhysicsSettings { KinematicTeleportSpeed = float.NaN }, nameof(PhysicsSettings.KinematicTeleportSpeed), float.PositiveInfinity },
         { new PhysicsSettings { PartingSteps = -2 }, nameof(PhysicsSettings.PartingSteps), 1 },
         { new PhysicsSettings { MultithreadThreshold = 0 }, nameof(PhysicsSettings.MultithreadThreshold), 1 },
+        { new PhysicsSettings { QuietTriggerCell = -1f }, nameof(PhysicsSettings.QuietTriggerCell), 0f },
+        { new PhysicsSettings { QuietTriggerCell = float.NaN }, nameof(PhysicsSettings.QuietTriggerCell), 0f },
+        { new PhysicsSettings { QuietTriggerCell = float.PositiveInfinity }, nameof(PhysicsSettings.QuietTriggerCell), 0f },
+        { new PhysicsSettings { QuietTriggerCell = 1e-6f }, nameof(PhysicsSettings.QuietTriggerCell), 1e-3f },
     };
 
     // Values already in range are kept as given.
@@ -48,6 +52,8 @@ public class PhysicsSettingsTests
         { new PhysicsSettings { MultithreadThreshold = 500 }, nameof(PhysicsSettings.MultithreadThreshold), 500 },
         { new PhysicsSettings { PartingSteps = 1 }, nameof(PhysicsSettings.PartingSteps), 1 },
         { new PhysicsSettings { PartingSteps = 5 }, nameof(PhysicsSettings.PartingSteps), 5 },
+        { new PhysicsSettings { QuietTriggerCell = 0f }, nameof(PhysicsSettings.QuietTriggerCell), 0f },
+        { new PhysicsSettings { QuietTriggerCell = 0.5f }, nameof(PhysicsSettings.QuietTriggerCell), 0.5f },
     };
 
     [Theory]

@@ -31,7 +31,7 @@ public class LevelPhysics : Component
     {
         ReservedContacts = 4096,
         ReservedContactChanges = 1024,
-        ReservedEvents = 256,
+        ReservedEvents = 1024,
         MovingBodyContacts = 16,
         MeshBodyContacts = 2048,
         ExtraPairSweeps = 8,
