@@ -116,14 +116,20 @@ internal sealed class QuietTriggers
 
     private float CellSize => Enabled ? _world.Settings.QuietTriggerCell : _grid.CellSize;
 
-    /// <summary>After a step: bodies that qualify and have fallen asleep leave the broad phase.</summary>
+    // Bodies that leave the broad phase in one step at most: taking a proxy out of Jitter's tree costs a search of
+    // it, and a level's field of five thousand strands falling asleep at once took 20–50 ms in one step.
+    private const int ParkedPerStep = 400;
+
+    /// <summary>After a step: bodies that qualify and have fallen asleep leave the broad phase, a few hundred a step.</summary>
     public void ParkSleeping()
     {
-        for (int i = _waiting.Count - 1; i >= 0; i--)
+        int parked = 0;
+        for (int i = _waiting.Count - 1; i >= 0 && parked < ParkedPerStep; i--)
         {
             var b = _waiting[i];
             bool qualifies = Qualifies(b) && !b.OutOfTree;
             if (qualifies && !AtRest(b)) continue;
+            if (qualifies) parked++;
             b.InQuietWaiting = false;
             int last = _waiting.Count - 1;
             _waiting[i] = _waiting[last];
