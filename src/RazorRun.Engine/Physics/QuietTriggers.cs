@@ -105,14 +105,29 @@ internal sealed class QuietTriggers
         Count = 0;
     }
 
-    /// <summary>The cell size changed, or keeping bodies quiet was switched off: every quiet body goes back.</summary>
+    /// <summary>
+    /// The settings changed. A new cell size, or keeping bodies quiet switched off: every quiet body goes back (to
+    /// wait for the new grid). Switched on: every body already in the world is looked at.
+    /// </summary>
     public void Reconfigure()
     {
-        if (_grid.CellSize == CellSize && Enabled) return;
-        for (int s = 0; s < _grid.SlotRange; s++)
-            if (_grid.ShapeAt(s)?.RigidBody.Tag is PhysicsBody b) Release(b);
-        _grid.Clear(CellSize);
+        bool enabled = Enabled;
+        if (_grid.CellSize != CellSize || !enabled)
+        {
+            for (int s = 0; s < _grid.SlotRange; s++)
+                if (_grid.ShapeAt(s)?.RigidBody.Tag is PhysicsBody b) Release(b);
+            _grid.Clear(CellSize);
+        }
+        if (enabled && !_wasEnabled && !_world.Disposed)
+        {
+            var bodies = _world.Jitter.RigidBodies;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Tag is PhysicsBody b) Refresh(b);
+        }
+        _wasEnabled = enabled;
     }
+
+    private bool _wasEnabled;
 
     private float CellSize => Enabled ? _world.Settings.QuietTriggerCell : _grid.CellSize;
 

@@ -77,7 +77,7 @@ public class QuietTriggerTests
         "listen to a strand",
         "destroy and rescale",
         "wake strands",
-        "switch off midway",
+        "switch off and on midway",
         "change the cell midway",
         "reload the scene",
     };
@@ -183,11 +183,15 @@ public class QuietTriggerTests
                 bed.Host.Step(1);
                 bed.Ride(60, i => { if (i % 7 == 0) bed.Strands[i].GetComponent<Rigidbody>()!.WakeUp(); });
                 break;
-            case "switch off midway":
-                bed.Ride(30);
+            case "switch off and on midway":
+                bool on = physics.Settings.QuietTriggerCell > 0f;
+                bed.Ride(20);
                 physics.Configure(new PhysicsSettings { QuietTriggerCell = 0f });
                 Assert.Equal(0, physics.QuietBodyCount);
-                bed.Ride(30);
+                bed.Ride(20);
+                if (on) physics.Configure(new PhysicsSettings());
+                bed.Ride(20);
+                if (on) Assert.True(physics.QuietBodyCount > Rows * Columns / 2, $"{physics.QuietBodyCount} quiet once on again");
                 break;
             case "change the cell midway":
                 bed.Ride(30);
