@@ -44,6 +44,19 @@ internal static class PhysicsFixture
         return o;
     }
 
+    /// <summary>A standing hair strand: a thin upright kinematic capsule trigger that nothing on it listens to.</summary>
+    public static SceneObject Strand(Scene scene, string name, Vector3 at)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = at;
+        var c = o.AddComponent<CapsuleCollider>();
+        c.radius = 0.02f;
+        c.height = 0.2f;
+        c.isTrigger = true;
+        o.AddComponent<Rigidbody>().isKinematic = true;
+        return o;
+    }
+
     public static SceneObject Ground(Scene scene, float y = 0f)
     {
         var o = scene.CreateObject("Ground");

@@ -33,17 +33,7 @@ public class QuietTriggerTests
             Host.Step(150); // the bed falls asleep
         }
 
-        public SceneObject Strand(string name, Vector3 at)
-        {
-            var o = Host.Scene.CreateObject(name);
-            o.Transform.Position = at;
-            var c = o.AddComponent<CapsuleCollider>();
-            c.radius = 0.02f;
-            c.height = 0.2f;
-            c.isTrigger = true;
-            o.AddComponent<Rigidbody>().isKinematic = true;
-            return o;
-        }
+        public SceneObject Strand(string name, Vector3 at) => PhysicsFixture.Strand(Host.Scene, name, at);
 
         public void Ride(int steps, Action<int>? each = null)
         {

@@ -14,17 +14,7 @@ public class TriggerTests
         return (host, razor, log);
     }
 
-    private static SceneObject Strand(Scene scene, string name, Vector3 at)
-    {
-        var o = scene.CreateObject(name);
-        o.Transform.Position = at;
-        var c = o.AddComponent<CapsuleCollider>();
-        c.radius = 0.02f;
-        c.height = 0.2f;
-        c.isTrigger = true;
-        o.AddComponent<Rigidbody>().isKinematic = true;
-        return o;
-    }
+    private static SceneObject Strand(Scene scene, string name, Vector3 at) => PhysicsFixture.Strand(scene, name, at);
 
     [Fact]
     public void Enter_once_per_meeting_on_both_sides_and_again_after_parting()
