@@ -293,9 +293,7 @@ public class BodyShapeTests
             _ => BodyGeometry.Panel(2f, 0.5f, 4f, 0.1f, 0.02f, rings, rows),
         };
         Assert.Equal(vertices, m.VertexCount);
-        double volume = 0;
-        for (int i = 0; i < m.indices.Length; i += 3)
-            volume += Vector3.Dot(m.positions[m.indices[i]], Vector3.Cross(m.positions[m.indices[i + 1]], m.positions[m.indices[i + 2]])) / 6.0;
+        float volume = GeometryTests.Volume(m);
         Assert.True(volume > 0.1, $"{kind}: volume {volume}");
     }
 
@@ -368,9 +366,7 @@ public class BodyShapeTests
         }
         Assert.True(open <= 2 * 24, $"{kind}: {open} open edges");
         Assert.True(front.Length() < 1e-3f && back.Length() < 1e-3f, $"{kind}: holes of {front.Length()} and {back.Length()} at its ends");
-        double volume = 0;
-        for (int i = 0; i < m.indices.Length; i += 3)
-            volume += Vector3.Dot(m.positions[m.indices[i]], Vector3.Cross(m.positions[m.indices[i + 1]], m.positions[m.indices[i + 2]])) / 6.0;
+        float volume = GeometryTests.Volume(m);
         Assert.True(volume > 1.0, $"{kind}: volume {volume}, inside out or flat");
     }
 

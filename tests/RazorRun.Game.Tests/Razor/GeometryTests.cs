@@ -7,7 +7,7 @@ namespace RazorRun.Game.Tests.Razor;
 public class GeometryTests
 {
     // Signed volume by the divergence theorem: positive only for a closed surface whose faces look outwards.
-    private static float Volume(MeshBuffers m)
+    internal static float Volume(MeshBuffers m)
     {
         double v = 0;
         for (int i = 0; i < m.indices.Length; i += 3)
