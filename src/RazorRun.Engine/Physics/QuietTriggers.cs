@@ -25,6 +25,7 @@ internal sealed class QuietTriggers
     private readonly int[] _onLayer = new int[32];
     private int _layerMask;
     private Recorder _recorder;
+    private bool _wasEnabled;
 
     public QuietTriggers(PhysicsWorld world)
     {
@@ -56,7 +57,13 @@ internal sealed class QuietTriggers
             if (listens) _listeners.Add(b);
             else _listeners.Remove(b);
         }
-        if (!Qualifies(b)) { Release(b); return; }
+        if (Qualifies(b)) Wait(b);
+        else Release(b);
+    }
+
+    // Out of the broad phase once it sleeps.
+    private void Wait(PhysicsBody b)
+    {
         if (b.OutOfTree || b.InQuietWaiting) return;
         b.InQuietWaiting = true;
         _waiting.Add(b);
@@ -74,11 +81,7 @@ internal sealed class QuietTriggers
         var shapes = b.Jb.Shapes;
         bool active = b.Jb.IsActive;
         for (int i = 0; i < shapes.Count; i++) tree.AddProxy(shapes[i], active);
-        if (Qualifies(b) && !b.InQuietWaiting)
-        {
-            b.InQuietWaiting = true;
-            _waiting.Add(b);
-        }
+        if (Qualifies(b)) Wait(b);
     }
 
     /// <summary>The body is going with a world that is replaced whole: only its place in the grid and lists goes.</summary>
@@ -126,8 +129,6 @@ internal sealed class QuietTriggers
         }
         _wasEnabled = enabled;
     }
-
-    private bool _wasEnabled;
 
     private float CellSize => Enabled ? _world.Settings.QuietTriggerCell : _grid.CellSize;
 
